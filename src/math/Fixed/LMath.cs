@@ -1,0 +1,323 @@
+using System.Runtime.CompilerServices;
+
+namespace Zezirevu.Math;
+
+/// <summary>
+/// Deterministic functions over <see cref="LFloat"/>: integer square roots, table trigonometry,
+/// clamping, interpolation and rounding. No floating point anywhere, so every peer gets the same
+/// bits. Angles are radians in raw millionths unless a function says degrees. Nothing throws on
+/// numeric input: overflow wraps, zero divisors give 0, table indices are clamped.
+/// </summary>
+public static partial class LMath
+{
+    public const long LPIQuad = 785398;
+    public const long LPIHalf = 1570796;
+    public const long LPI = 3141593;
+    public const long LPI2 = 6283185;
+
+    /// <summary>Degrees per radian (57.29578) as a raw value.</summary>
+    public const long LRad2Deg = 57295780;
+
+    /// <summary>Radians per degree as a raw value: 0.017453, not 0.0174533.</summary>
+    public const long LDeg2Rad = 17453;
+
+    public static readonly LFloat PIQuad = new(true, LPIQuad);
+    public static readonly LFloat PIHalf = new(true, LPIHalf);
+    public static readonly LFloat PI = new(true, LPI);
+    public static readonly LFloat PI2 = new(true, LPI2);
+    public static readonly LFloat Rad2Deg = new(true, LRad2Deg);
+    public static readonly LFloat Deg2Rad = new(true, LDeg2Rad);
+
+    public static LFloat Pi => PI;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static LFloat Raw(long raw) => new(true, raw);
+
+    // ---- square roots: base-4 restoring method, floor of the exact root ----
+
+    /// <summary>floor(sqrt(a)) in 16 rounds.</summary>
+    public static uint Sqrt32(uint a)
+    {
+        uint rem = 0;
+        uint root = 0;
+        for (int i = 0; i < 16; i++)
+        {
+            rem = (rem << 2) | (a >> 30);
+            a <<= 2;
+            uint trial = (root << 2) + 1;
+            root <<= 1;
+            if (rem >= trial)
+            {
+                rem -= trial;
+                root++;
+            }
+        }
+
+        return root;
+    }
+
+    /// <summary>floor(sqrt(a)) in 32 rounds.</summary>
+    public static uint Sqrt64(ulong a)
+    {
+        ulong rem = 0;
+        ulong root = 0;
+        for (int i = 0; i < 32; i++)
+        {
+            rem = (rem << 2) | (a >> 62);
+            a <<= 2;
+            ulong trial = (root << 2) + 1;
+            root <<= 1;
+            if (rem >= trial)
+            {
+                rem -= trial;
+                root++;
+            }
+        }
+
+        return (uint)root;
+    }
+
+    /// <summary>0 for a &lt;= 0, else floor(sqrt(a)).</summary>
+    public static int Sqrt(int a) => a <= 0 ? 0 : (int)Sqrt32((uint)a);
+
+    /// <summary>0 for a &lt;= 0, else floor(sqrt(a)); 32-bit arguments take the shorter form.</summary>
+    public static long Sqrt(long a)
+    {
+        if (a <= 0)
+        {
+            return 0;
+        }
+
+        return a <= uint.MaxValue ? Sqrt32((uint)a) : Sqrt64((ulong)a);
+    }
+
+    /// <summary>Raw result sqrt(raw * 1e6); exact up to raw 9,223,372,036,854, the product wraps beyond.</summary>
+    public static LFloat Sqrt(LFloat a)
+    {
+        if (a._val <= 0)
+        {
+            return LFloat.zero;
+        }
+
+        return Raw(Sqrt(unchecked(a._val * LFloat.Precision)));
+    }
+
+    public static LFloat Sqr(LFloat a) => a * a;
+
+    // ---- scalar helpers ----
+
+    public static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
+
+    public static long Clamp(long a, long min, long max) => a < min ? min : a > max ? max : a;
+
+    public static LFloat Clamp(LFloat a, LFloat min, LFloat max) => a._val < min._val ? min : a._val > max._val ? max : a;
+
+    public static LFloat Clamp01(LFloat a) => Clamp(a, LFloat.zero, LFloat.one);
+
+    /// <summary>True when the wrapping product of the raw values is positive (zero has no sign).</summary>
+    public static bool SameSign(LFloat a, LFloat b) => unchecked(a._val * b._val) > 0;
+
+    /// <summary>The most negative value stays itself.</summary>
+    public static int Abs(int val) => val < 0 ? unchecked(-val) : val;
+
+    /// <summary>The most negative value stays itself.</summary>
+    public static long Abs(long val) => val < 0 ? unchecked(-val) : val;
+
+    /// <summary>The most negative value stays itself.</summary>
+    public static LFloat Abs(LFloat val) => val._val < 0 ? Raw(unchecked(-val._val)) : val;
+
+    public static int Sign(LFloat val) => val._val < 0 ? -1 : val._val > 0 ? 1 : 0;
+
+    /// <summary>Nearest whole unit; an exact half rounds toward zero (2.5 gives 2, -2.5 gives -2).</summary>
+    public static LFloat Round(LFloat val)
+    {
+        long raw = val._val;
+        if (raw > 0)
+        {
+            long q = raw / LFloat.Precision;
+            long rem = raw - (q * LFloat.Precision);
+            return Raw(rem <= LFloat.HalfPrecision ? q * LFloat.Precision : (q + 1) * LFloat.Precision);
+        }
+
+        long n = unchecked(-raw);
+        long r = n % LFloat.Precision;
+        return Raw(r <= LFloat.HalfPrecision ? unchecked(-(n - r)) : unchecked(-(n - r) - LFloat.Precision));
+    }
+
+    /// <summary>The largest whole number not above the value (low 32 bits).</summary>
+    public static int FloorToInt(LFloat a) => FloorRaw(a._val);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int FloorRaw(long raw) =>
+        unchecked((int)(raw < 0 ? (raw - (LFloat.Precision - 1)) / LFloat.Precision : raw / LFloat.Precision));
+
+    public static long Max(long a, long b) => a > b ? a : b;
+
+    public static int Max(int a, int b) => a > b ? a : b;
+
+    public static long Min(long a, long b) => a < b ? a : b;
+
+    public static int Min(int a, int b) => a < b ? a : b;
+
+    public static LFloat Min(LFloat a, LFloat b) => a._val < b._val ? a : b;
+
+    public static LFloat Max(LFloat a, LFloat b) => a._val > b._val ? a : b;
+
+    /// <summary>The smallest element; an empty array gives 0.</summary>
+    public static int Min(int[] values)
+    {
+        if (values.Length == 0)
+        {
+            return 0;
+        }
+
+        int m = values[0];
+        for (int i = 1; i < values.Length; i++)
+        {
+            if (values[i] < m)
+            {
+                m = values[i];
+            }
+        }
+
+        return m;
+    }
+
+    /// <summary>The largest element; an empty array gives 0.</summary>
+    public static int Max(int[] values)
+    {
+        if (values.Length == 0)
+        {
+            return 0;
+        }
+
+        int m = values[0];
+        for (int i = 1; i < values.Length; i++)
+        {
+            if (values[i] > m)
+            {
+                m = values[i];
+            }
+        }
+
+        return m;
+    }
+
+    /// <summary>The smallest element; an empty array gives zero.</summary>
+    public static LFloat Min(LFloat[] values)
+    {
+        if (values.Length == 0)
+        {
+            return LFloat.zero;
+        }
+
+        LFloat m = values[0];
+        for (int i = 1; i < values.Length; i++)
+        {
+            if (values[i]._val < m._val)
+            {
+                m = values[i];
+            }
+        }
+
+        return m;
+    }
+
+    /// <summary>The largest element; an empty array gives zero.</summary>
+    public static LFloat Max(LFloat[] values)
+    {
+        if (values.Length == 0)
+        {
+            return LFloat.zero;
+        }
+
+        LFloat m = values[0];
+        for (int i = 1; i < values.Length; i++)
+        {
+            if (values[i]._val > m._val)
+            {
+                m = values[i];
+            }
+        }
+
+        return m;
+    }
+
+    /// <summary>As the explicit float conversion: single-precision product, truncated.</summary>
+    public static LFloat ToLFloat(float a) => (LFloat)a;
+
+    public static LFloat ToLFloat(int a) => new(a);
+
+    public static LFloat ToLFloat(long a) => new(a);
+
+    /// <summary>
+    /// a + (b - a) * f, f not clamped. The step is cut to a signed 32-bit raw value before it is
+    /// added: exact within +-2147.483647 units, wrapping beyond (peers rely on this).
+    /// </summary>
+    public static LFloat Lerp(LFloat a, LFloat b, LFloat f) => Raw(LerpRaw(a._val, b._val, f._val));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static long LerpRaw(long a, long b, long f) => unchecked(a + RawMath.Cut(RawMath.Mul(b - a, f)));
+
+    /// <summary>Where value lies between a and b, clamped to 0..1; a = b gives zero.</summary>
+    public static LFloat InverseLerp(LFloat a, LFloat b, LFloat value)
+    {
+        if (a._val == b._val)
+        {
+            return LFloat.zero;
+        }
+
+        return Clamp01(Raw(RawMath.Div(unchecked((value._val - a._val) * LFloat.Precision), unchecked(b._val - a._val))));
+    }
+
+    /// <summary>Repeated fixed-point products, truncating each time; an exponent of 0 or less gives one.</summary>
+    public static LFloat Power(LFloat _value, int _exponent)
+    {
+        LFloat r = LFloat.one;
+        for (int i = 0; i < _exponent; i++)
+        {
+            r *= _value;
+        }
+
+        return r;
+    }
+
+    /// <summary>True when x &amp; (x - 1) is 0, so 0 counts as a power of two.</summary>
+    public static bool IsPowerOfTwo(int x) => (x & unchecked(x - 1)) == 0;
+
+    /// <summary>The smallest power of two not below x for 1 &lt;= x &lt;= 2^30; 0 and negative x give 0.</summary>
+    public static int CeilPowerOfTwo(int x)
+    {
+        x = unchecked(x - 1);
+        x |= x >> 1;
+        x |= x >> 2;
+        x |= x >> 4;
+        x |= x >> 8;
+        x |= x >> 16;
+        return unchecked(x + 1);
+    }
+
+    /// <summary>The smallest power of two not below x (0 and 1 give 1); above 2^31 the doubling wraps and gives 0.</summary>
+    public static uint RoundPowOfTwo(uint x)
+    {
+        uint r = 1;
+        while (r < x && r != 0)
+        {
+            r <<= 1;
+        }
+
+        return r;
+    }
+
+    /// <summary>The smallest power of two not below x (0 and 1 give 1); above 2^63 the doubling wraps and gives 0.</summary>
+    public static ulong RoundPowOfTwo(ulong x)
+    {
+        ulong r = 1;
+        while (r < x && r != 0)
+        {
+            r <<= 1;
+        }
+
+        return r;
+    }
+}

@@ -1,0 +1,26 @@
+namespace Zezirevu.Platform;
+
+/// <summary>The engine's 2D integer vector (grid cells, pixel sizes).</summary>
+public struct Vector2Int : IEquatable<Vector2Int>
+{
+    public int x;
+    public int y;
+
+    public Vector2Int(int x, int y)
+    {
+        this.x = x;
+        this.y = y;
+    }
+
+    public static bool operator ==(Vector2Int a, Vector2Int b) => a.x == b.x && a.y == b.y;
+
+    public static bool operator !=(Vector2Int a, Vector2Int b) => !(a == b);
+
+    public readonly bool Equals(Vector2Int other) => this == other;
+
+    public override readonly bool Equals(object? obj) => obj is Vector2Int other && this == other;
+
+    public override readonly int GetHashCode() => HashCode.Combine(x, y);
+
+    public override readonly string ToString() => FormattableString.Invariant($"({x}, {y})");
+}
