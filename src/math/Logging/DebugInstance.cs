@@ -1,0 +1,60 @@
+namespace Zezirevu.Logging;
+
+/// <summary>
+/// The calls of <see cref="Debug"/> for one object, with its own prefix in place of the global one.
+/// Messages go through <see cref="Logger"/> like those of the facade.
+/// </summary>
+public class DebugInstance
+{
+    private string _prefix = "";
+
+    public DebugInstance(string prefix) => _prefix = prefix ?? "";
+
+    /// <summary>Replaces the text put in front of every message of this instance.</summary>
+    public void SetPrefix(string prefix) => _prefix = prefix ?? "";
+
+    public void Log(string format, params object?[]? args) => Debug.Write(_prefix, LogSeverity.Info, format, args);
+
+    public void Log<T0>(string format, T0 arg0) => Debug.Write(_prefix, LogSeverity.Info, format, arg0);
+
+    public void Log<T0, T1>(string format, T0 arg0, T1 arg1) => Debug.Write(_prefix, LogSeverity.Info, format, arg0, arg1);
+
+    public void Log<T0, T1, T2>(string format, T0 arg0, T1 arg1, T2 arg2) => Debug.Write(_prefix, LogSeverity.Info, format, arg0, arg1, arg2);
+
+    public void LogFormat(string format, params object?[]? args) => Debug.Write(_prefix, LogSeverity.Info, format, args);
+
+    public void LogFormat<T0>(string format, T0 arg0) => Debug.Write(_prefix, LogSeverity.Info, format, arg0);
+
+    public void LogFormat<T0, T1>(string format, T0 arg0, T1 arg1) => Debug.Write(_prefix, LogSeverity.Info, format, arg0, arg1);
+
+    public void LogFormat<T0, T1, T2>(string format, T0 arg0, T1 arg1, T2 arg2) => Debug.Write(_prefix, LogSeverity.Info, format, arg0, arg1, arg2);
+
+    public void LogError(string format, params object?[]? args) => Debug.Write(_prefix, LogSeverity.Error, format, args);
+
+    public void LogError<T0>(string format, T0 arg0) => Debug.Write(_prefix, LogSeverity.Error, format, arg0);
+
+    public void LogError<T0, T1>(string format, T0 arg0, T1 arg1) => Debug.Write(_prefix, LogSeverity.Error, format, arg0, arg1);
+
+    public void LogError<T0, T1, T2>(string format, T0 arg0, T1 arg1, T2 arg2) => Debug.Write(_prefix, LogSeverity.Error, format, arg0, arg1, arg2);
+
+    public void LogErrorFormat(string format, params object?[]? args) => Debug.Write(_prefix, LogSeverity.Error, format, args);
+
+    public void LogErrorFormat<T0>(string format, T0 arg0) => Debug.Write(_prefix, LogSeverity.Error, format, arg0);
+
+    public void LogErrorFormat<T0, T1>(string format, T0 arg0, T1 arg1) => Debug.Write(_prefix, LogSeverity.Error, format, arg0, arg1);
+
+    public void LogErrorFormat<T0, T1, T2>(string format, T0 arg0, T1 arg1, T2 arg2) => Debug.Write(_prefix, LogSeverity.Error, format, arg0, arg1, arg2);
+
+    /// <summary>Logs an Error whose text is the prefix + the exception's full text.</summary>
+    public void LogError(Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (Logger.IsEnabled(LogSeverity.Error))
+        {
+            Debug.Write(_prefix, LogSeverity.Error, e.ToString(), null);
+        }
+    }
+
+    /// <summary>When <paramref name="val"/> is false, logs an Error "AssertFailed!!! " + prefix + msg.</summary>
+    public void Assert(bool val, string msg) => Logger.Assert(Debug.Sender, val, _prefix + msg);
+}
