@@ -31,3 +31,47 @@ public class TableAndTrapTests
         Assert.Equal(0, (LFloat.one / 0)._val);
     }
 }
+
+public class SquareRootTests
+{
+    // The exact floor root, computed independently of the method under test.
+    private static ulong FloorRoot(ulong a)
+    {
+        ulong r = (ulong)System.Math.Sqrt(a);
+        while (r > 0 && (r > uint.MaxValue || r * r > a))
+        {
+            r--;
+        }
+
+        while (r < uint.MaxValue && (r + 1) * (r + 1) <= a)
+        {
+            r++;
+        }
+
+        return r;
+    }
+
+    [Fact]
+    public void Roots_are_the_exact_floor_across_the_range()
+    {
+        var values = new List<ulong> { 0, 1, 2, 3, 4, 15, 16, 17, uint.MaxValue, 1UL << 32, ulong.MaxValue, ulong.MaxValue - 1 };
+        var r = new Random(99);
+        for (int i = 0; i < 2000; i++)
+        {
+            ulong v = ((ulong)r.Next() << 32) | r.Next();
+            values.Add(v >> (i % 64));
+            ulong root = (v >> 32) >> (i % 32);
+            values.Add(root * root);
+            values.Add((root * root) - 1);
+        }
+
+        foreach (ulong v in values)
+        {
+            Assert.Equal(FloorRoot(v), LMath.Sqrt64(v));
+            if (v <= uint.MaxValue)
+            {
+                Assert.Equal(FloorRoot(v), LMath.Sqrt32((uint)v));
+            }
+        }
+    }
+}
