@@ -182,7 +182,10 @@ public partial class TriangleGraph
             var edge = new TriangleEdge(from, to, vertexVectors[ic.edgeVertexIndex1], vertexVectors[ic.edgeVertexIndex2]);
             map[from].Add(edge);
             from.connections.Add(edge);
-            Debug.LogFormat("Triangle：{0} -->{1} {2}-->{3}", from.index, to.index, from, to);
+            if (Logger.IsEnabled(LogSeverity.Info))
+            {
+                Debug.LogFormat("Triangle：{0} -->{1} {2}-->{3}", from.index, to.index, from, to);
+            }
         }
 
         return map;
