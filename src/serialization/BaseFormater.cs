@@ -82,6 +82,9 @@ public class BaseFormater : ISerializable, ISerializablePacket
         return value;
     }
 
+    /// <summary>The record's public members as JSON text, for logs; fixed-point values appear as raw integers.</summary>
+    public override string ToString() => RecordJson.ToJson(this);
+
     /// <summary>Writes the record's fields; empty in the base.</summary>
     public virtual void Serialize(Serializer writer)
     {
