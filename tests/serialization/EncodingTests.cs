@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Zezirevu.Math;
 using Zezirevu.Serialization;
 
 namespace Zezirevu.Tests.Serialization;
@@ -48,6 +49,14 @@ public class EncodingTests
         { "record array", w => w.Write(new Pair?[] { null, new(2, "") }), "02 00 01 00 02 00 00 00 00 00 00 00" },
         { "record list null", w => w.Write((List<Pair?>?)null), "00 00" },
         { "record list", w => w.Write(new List<Pair?> { new(3, "") }), "01 00 00 03 00 00 00 00 00 00 00" },
+        { "LFloat one", w => w.Write(LFloat.one), "40 42 0F 00 00 00 00 00" },
+        { "LFloat raw -1", w => w.Write(new LFloat(true, -1)), "FF FF FF FF FF FF FF FF" },
+        { "LVector2", w => w.Write(new LVector2(true, 1, -1)), "01 00 00 00 00 00 00 00 FF FF FF FF FF FF FF FF" },
+        { "LVector3", w => w.Write(new LVector3(true, 1, 2, 3)), "01 00 00 00 00 00 00 00 02 00 00 00 00 00 00 00 03 00 00 00 00 00 00 00" },
+        { "LQuaternion", w => w.Write(new LQuaternion(new LFloat(true, 1), new LFloat(true, 2), new LFloat(true, 3), new LFloat(true, 4))),
+            "01 00 00 00 00 00 00 00 02 00 00 00 00 00 00 00 03 00 00 00 00 00 00 00 04 00 00 00 00 00 00 00" },
+        { "LVector2Int", w => w.Write(new LVector2Int(1, -1)), "01 00 00 00 FF FF FF FF" },
+        { "LVector3Int", w => w.Write(new LVector3Int(1, -1, 2)), "01 00 00 00 FF FF FF FF 02 00 00 00" },
         { "endpoint", w => w.Write(new IPEndPoint(IPAddress.Parse("1.2.3.4"), 7001)), "07 00 00 00 31 2E 32 2E 33 2E 34 59 1B 00 00" },
     };
 
@@ -101,5 +110,120 @@ public class EncodingTests
             Assert.Equal(utf8, written[4..]);
             Assert.Equal(text.Replace('\uDC00', '\uFFFD'), new Deserializer(written).ReadString());
         }
+    }
+
+    [Fact]
+    public void ReadsBackEveryFixedPointForm()
+    {
+        var writer = new Serializer();
+        var q = new LQuaternion(new LFloat(true, -7), new LFloat(true, 8), new LFloat(true, long.MinValue), new LFloat(true, long.MaxValue));
+        writer.Write(new LFloat(true, -123456789));
+        writer.Write(new LVector2(true, long.MinValue, 5));
+        writer.Write(new LVector3(true, -1, long.MaxValue, 9));
+        writer.Write(q);
+        writer.Write(new LVector2Int(int.MinValue, 3));
+        writer.Write(new LVector3Int(4, int.MaxValue, -5));
+        writer.Write(new long[] { 1_000_000, -1 });
+
+        var reader = new Deserializer(writer.CopyData());
+        Assert.Equal(-123456789, reader.ReadLFloat()._val);
+        Assert.Equal(new LVector2(true, long.MinValue, 5), reader.ReadLVector2());
+        Assert.Equal(new LVector3(true, -1, long.MaxValue, 9), reader.ReadLVector3());
+        Assert.Equal(q, reader.ReadLQuaternion());
+        Assert.Equal(new LVector2Int(int.MinValue, 3), reader.ReadLVector2Int());
+        Assert.Equal(new LVector3Int(4, int.MaxValue, -5), reader.ReadLVector3Int());
+        Assert.Equal(new[] { LFloat.one, new LFloat(true, -1) }, reader.ReadArray((LFloat[]?)null));
+        Assert.True(reader.IsEnd);
+    }
+}
+
+public class WriterBufferTests
+{
+    [Fact]
+    public void GrowsByDoublingAndKeepsWhatWasWritten()
+    {
+        var writer = new Serializer(4);
+        writer.Write(0x0102030405060708L);
+        Assert.Equal(8, writer.Capacity);
+        writer.Write(-1L);
+        Assert.Equal(16, writer.Capacity);
+        Assert.Equal("08 07 06 05 04 03 02 01 FF FF FF FF FF FF FF FF", Bytes.Hex(writer.CopyData()));
+
+        // One large form reserves all of its bytes at once: 2 + 100 × 4 from 16 doubles to 512.
+        writer.Write(new int[100]);
+        Assert.Equal(512, writer.Capacity);
+        Assert.Equal(16 + 402, writer.Length);
+    }
+
+    [Fact]
+    public void GrowsFromAnEmptyBuffer()
+    {
+        var writer = new Serializer(0);
+        writer.Write((byte)7);
+        writer.Write(9);
+        Assert.Equal("07 09 00 00 00", Bytes.Hex(writer.CopyData()));
+
+        var adopted = Serializer.FromBytes([], false);
+        adopted.Write("ab");
+        Assert.Equal("02 00 00 00 61 62", Bytes.Hex(adopted.CopyData()));
+    }
+
+    [Fact]
+    public void AdoptsTheCallersArrayUntilItMustGrow()
+    {
+        byte[] mine = [9, 9, 9, 9];
+        var writer = Serializer.FromBytes(mine, false);
+        Assert.Same(mine, writer.Data);
+        Assert.Equal(0, writer.Position);
+        writer.Write((short)0x0201);
+        Assert.Equal(new byte[] { 1, 2, 9, 9 }, mine);
+
+        writer.Write(0x06050403L);
+        Assert.NotSame(mine, writer.Data);
+        Assert.Equal(new byte[] { 1, 2, 9, 9 }, mine);
+        Assert.Equal("01 02 03 04 05 06 00 00 00 00", Bytes.Hex(writer.CopyData()));
+    }
+
+    [Fact]
+    public void CopiesOrSlicesTheCallersArrayAndAppends()
+    {
+        byte[] source = [1, 2, 3, 4, 5];
+        var copy = Serializer.FromBytes(source, true);
+        Assert.NotSame(source, copy.Data);
+        Assert.Equal(5, copy.Position);
+        copy.Write((byte)6);
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5 }, source);
+        Assert.Equal("01 02 03 04 05 06", Bytes.Hex(copy.CopyData()));
+
+        var slice = Serializer.FromBytes(source, 1, 3);
+        Assert.Equal(5, slice.Capacity);
+        Assert.Equal("02 03 04", Bytes.Hex(slice.CopyData()));
+
+        Assert.Equal("02 00 00 00 68 69", Bytes.Hex(Serializer.FromString("hi").CopyData()));
+    }
+
+    [Fact]
+    public void ResetReusesTheBufferWithoutGrowing()
+    {
+        var writer = new Serializer();
+        writer.Write(new byte[100]);
+        byte[] buffer = writer.Data;
+        writer.Reset();
+        writer.Write(5);
+        Assert.Same(buffer, writer.Data);
+        Assert.Equal(4, writer.Length);
+
+        writer.Reset(1000);
+        Assert.Equal(0, writer.Position);
+        Assert.True(writer.Capacity >= 1000);
+    }
+
+    [Fact]
+    public void RefusesToWriteAtANegativePosition()
+    {
+        var writer = new Serializer();
+        writer.SetPosition(-1);
+        Assert.Throws<InvalidOperationException>(() => writer.Write(1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Serializer(-1));
     }
 }
