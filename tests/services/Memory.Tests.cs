@@ -209,6 +209,21 @@ public class NativeFactoryAndObjectPoolTests
         Assert.NotSame(x, Pool<Recycled>.Get());
     }
 
+    [Fact]
+    public void RecyclableTextIsItsJson()
+    {
+        var x = new Named { Name = "hero", Level = 3 };
+        x.OnRecycle();
+        Assert.Equal("{\"Name\":\"hero\",\"Level\":3}", x.ToString());
+    }
+
+    public sealed class Named : BaseRecyclable
+    {
+        public int Level;
+
+        public string Name { get; set; } = "";
+    }
+
     private sealed class Recycled : IRecyclable
     {
         public int Recycles;

@@ -40,3 +40,22 @@ public static class Pool
     /// <summary>Recycles <paramref name="val"/>; null is ignored.</summary>
     public static void Return<T>(T? val) where T : class, IRecyclable, new() => Pool<T>.Return(val);
 }
+
+/// <summary>An <see cref="IRecyclable"/> whose hooks do nothing; its text form is its JSON.</summary>
+public class BaseRecyclable : IRecyclable
+{
+    private static readonly System.Text.Json.JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
+
+    /// <inheritdoc/>
+    public virtual void OnReuse()
+    {
+    }
+
+    /// <inheritdoc/>
+    public virtual void OnRecycle()
+    {
+    }
+
+    /// <summary>The object's public fields and properties as JSON text.</summary>
+    public override string ToString() => System.Text.Json.JsonSerializer.Serialize(this, GetType(), JsonOptions);
+}
