@@ -24,7 +24,7 @@ internal sealed class RaylibWindow : IWindowBackend
     public RaylibWindow(EngineOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(System.Math.Max(1, options.ScreenWidth), System.Math.Max(1, options.ScreenHeight), options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -94,6 +94,8 @@ internal sealed class RaylibWindow : IWindowBackend
 
     private void SaveCaptures()
     {
+        // Draw calls are batched until the frame ends; flush them so the capture sees this frame.
+        Rlgl.DrawRenderBatchActive();
         Raylib_cs.Image shot = Raylib.LoadImageFromScreen();
         foreach (var (path, op) in _captures)
         {
@@ -256,6 +258,8 @@ internal sealed class RaylibWindow : IWindowBackend
         {
             if (entry.Loaded)
             {
+                // Texts drawn earlier this frame still point at the old atlas: draw them first.
+                Rlgl.DrawRenderBatchActive();
                 Raylib.UnloadFont(entry.Font);
             }
 

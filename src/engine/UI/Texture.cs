@@ -60,7 +60,7 @@ public sealed class Texture
 public sealed class FontAsset
 {
     /// <summary>File name of the shipped font, under "assets/fonts" beside the app.</summary>
-    public const string DefaultFontFile = "DroidSansFallbackFull.ttf";
+    public const string DefaultFontFile = "WenQuanYiMicroHei.ttf";
 
     private static FontAsset? s_default;
 
