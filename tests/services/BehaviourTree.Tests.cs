@@ -49,6 +49,7 @@ public unsafe class TreeLayoutTests
         Assert.Equal(7, new BTActionNonPrioritizedSelector().NodeId);
         Assert.Equal(0, new BTConditionFalse().NodeId);
         Assert.Throws<ArgumentException>(() => new BTComposite().NodeId);
+        Assert.Equal("BTComposite#0 (0 children)", new BTComposite().ToString());
         for (short id = 0; id <= 10; id++)
         {
             Assert.Equal(id, BTFactory.CreateBuildInNode(id)!.NodeId);

@@ -124,6 +124,11 @@ public class TreeAssetTests
         }
 
         Assert.Throws<InvalidOperationException>(() => new BTInfo { RootNode = deep }.ToBytes());
+        Assert.Throws<InvalidDataException>(() => BTFactory.CreateBtInfo(deep));
+
+        var loop = new BTActionSequence();
+        loop.AddChild(loop);
+        Assert.Throws<InvalidDataException>(() => BTFactory.CreateBtInfo(loop));
     }
 
     private static List<BTNode> Flattened(BTNode root)

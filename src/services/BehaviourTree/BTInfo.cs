@@ -87,17 +87,22 @@ public class BTInfo : BaseFormater
 
     /// <summary>
     /// Numbers the nodes in flatten order from 0 and computes the layout. Fails on a missing or
-    /// non-action root and on a child of the wrong kind (an action under a precondition or the reverse).
+    /// non-action root, on a child of the wrong kind (an action under a precondition or the
+    /// reverse) and on nesting deeper than <see cref="MaxDepth"/> (a tree holding itself included).
     /// </summary>
     public void Init()
     {
         var root = RootNode ?? throw new InvalidDataException("The behaviour tree has no root action.");
-        CheckKinds(root);
+        CheckKinds(root, 1);
         var curIdx = 0;
         root.InitNodeId(ref curIdx);
         Offsets = root.GetTotalOffsets();
         MemSize = root.GetTotalMemSize();
     }
+
+    /// <summary>Id, description and layout in one line.</summary>
+    public override string ToString() =>
+        $"BTInfo {Id} \"{Description}\": {Offsets.Length} nodes, {MemSize} bytes per agent, root {RootNode?.ToString() ?? "none"}";
 
     /// <summary>A deep copy written to bytes and read back with <paramref name="funcCreate"/>; fields a node type does not store are not carried over.</summary>
     public BTInfo GetClone(FuncCreateNode funcCreate) => Deserialize(ToBytes(), funcCreate);
@@ -184,8 +189,15 @@ public class BTInfo : BaseFormater
         return node;
     }
 
-    private static void CheckKinds(BTNode node)
+    // Bounded like the reader, so a tree built by code that nests too deep, or holds itself,
+    // fails here instead of overflowing the stack while it is flattened.
+    private static void CheckKinds(BTNode node, int depth)
     {
+        if (depth > MaxDepth)
+        {
+            throw new InvalidDataException($"The behaviour tree nests deeper than {MaxDepth} nodes.");
+        }
+
         var wantAction = node is BTAction;
         foreach (var child in node.GetChildren())
         {
@@ -195,12 +207,12 @@ public class BTInfo : BaseFormater
                     $"{node.GetType().Name} cannot have a child of type {child.GetType().Name}.");
             }
 
-            CheckKinds(child);
+            CheckKinds(child, depth + 1);
         }
 
         if (node.Precondition != null)
         {
-            CheckKinds(node.Precondition);
+            CheckKinds(node.Precondition, depth + 1);
         }
     }
 }

@@ -220,6 +220,9 @@ public abstract class BTNode : BaseFormater, IBTNode
     {
     }
 
+    /// <summary>Type name, key and child count (a node's members are not all plain data, so no JSON form).</summary>
+    public override string ToString() => $"{GetType().Name}#{_uniqueKey} ({_children.Count} children)";
+
     /// <summary>The record of this node in <paramref name="wData"/>, checked to fit the block.</summary>
     protected unsafe T* Context<T>(BTWorkingData wData) where T : unmanaged =>
         (T*)wData.GetContext(_uniqueKey, sizeof(T));
