@@ -27,8 +27,12 @@ public sealed class ContentServer : IAsyncDisposable
     /// <summary>The server's root address, ending in "/".</summary>
     public Uri Address { get; }
 
-    /// <summary>Starts serving <paramref name="root"/> on 127.0.0.1 at <paramref name="port"/> (0 picks a free port).</summary>
-    public static async Task<ContentServer> StartAsync(string root, int port = 0)
+    /// <summary>
+    /// Starts serving <paramref name="root"/> on 127.0.0.1 at <paramref name="port"/> (0 picks a
+    /// free port). With <paramref name="ignoreRanges"/> the server answers every request with the
+    /// whole file, as some servers do.
+    /// </summary>
+    public static async Task<ContentServer> StartAsync(string root, int port = 0, bool ignoreRanges = false)
     {
         string full = Path.GetFullPath(root);
         Directory.CreateDirectory(full);
@@ -36,6 +40,15 @@ public sealed class ContentServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
         WebApplication app = builder.Build();
+        if (ignoreRanges)
+        {
+            app.Use((ctx, next) =>
+            {
+                ctx.Request.Headers.Remove("Range");
+                return next(ctx);
+            });
+        }
+
         var provider = new FileExtensionContentTypeProvider();
         app.UseStaticFiles(new StaticFileOptions
         {

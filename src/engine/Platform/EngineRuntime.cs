@@ -105,6 +105,9 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Frames drawn so far (none when headless).</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>True once the user asked to close the window (never when headless).</summary>
+    public bool WindowCloseRequested => _window?.CloseRequested ?? false;
+
     /// <summary>True when a window is open.</summary>
     public bool HasWindow => _window is not null;
 
