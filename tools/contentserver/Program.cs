@@ -2,20 +2,21 @@ using System.Globalization;
 
 namespace Zezirevu.ContentServer;
 
-/// <summary>Command line: serves a content tree until Ctrl+C.</summary>
+/// <summary>Runs the local content server: <c>Zezirevu.ContentServer FOLDER [PORT]</c>; prints its address and serves until Ctrl+C or the process is ended.</summary>
 public static class Program
 {
-    /// <summary>Arguments: the tree's folder and the port.</summary>
+    /// <summary>Entry point.</summary>
     public static async Task<int> Main(string[] args)
     {
-        if (args.Length != 2 || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port > 65535)
+        if (args.Length is < 1 or > 2)
         {
-            await Console.Error.WriteLineAsync("usage: Zezirevu.ContentServer <content-tree-folder> <port>").ConfigureAwait(false);
+            await Console.Error.WriteLineAsync("usage: Zezirevu.ContentServer FOLDER [PORT]").ConfigureAwait(false);
             return 2;
         }
 
+        int port = args.Length == 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
         await using ContentServer server = await ContentServer.StartAsync(args[0], port).ConfigureAwait(false);
-        Console.WriteLine($"Serving {server.Root} at {server.BaseAddress}");
+        Console.WriteLine(server.Address);
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
         {

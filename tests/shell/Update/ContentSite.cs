@@ -29,7 +29,7 @@ public sealed class ContentSite : IAsyncLifetime
 
     public ContentTreeResult Tree { get; private set; } = null!;
 
-    public string BaseUrl => Server.BaseAddress.ToString();
+    public string BaseUrl => Server.Address.ToString();
 
     /// <summary>Four files: a raw module, two bundles and an empty file.</summary>
     public static IReadOnlyList<PackageInput> DefaultFiles(int seed = 1) =>
