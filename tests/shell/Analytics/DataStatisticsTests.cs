@@ -1,30 +1,19 @@
 using Zezirevu.Engine;
 using Zezirevu.Shell.Analytics;
+using Zezirevu.Tests.Shell;
 
 namespace Zezirevu.Tests.Shell.Analytics;
 
 public sealed class DataStatisticsTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("zez-analytics-").FullName;
-    private readonly EngineRuntime _runtime;
+    private readonly HeadlessRuntime _engine = new();
 
-    public DataStatisticsTests()
-    {
-        AnalyticsSdk.Reset();
-        _runtime = new EngineRuntime(new EngineOptions
-        {
-            Headless = true,
-            FixedFrameTime = 0.1f,
-            PersistentDataPath = Path.Combine(_folder, "persistent"),
-            StreamingAssetsPath = Path.Combine(_folder, "streaming"),
-        });
-    }
+    public DataStatisticsTests() => AnalyticsSdk.Reset();
 
     public void Dispose()
     {
         AnalyticsSdk.Reset();
-        _runtime.Dispose();
-        Directory.Delete(_folder, true);
+        _engine.Dispose();
     }
 
     [Theory]
@@ -68,7 +57,7 @@ public sealed class DataStatisticsTests : IDisposable
     [Fact]
     public void Events_go_to_a_json_lines_file_when_one_is_set()
     {
-        AnalyticsSdk.RecordFile = Path.Combine(_folder, "events.jsonl");
+        AnalyticsSdk.RecordFile = Path.Combine(_engine.Folder, "events.jsonl");
         DataStatisticsUtility.AppearEvent("shop", "open");
         DataStatisticsUtility.AppearEvent("quit");
         string[] lines = File.ReadAllLines(AnalyticsSdk.RecordFile);
@@ -90,7 +79,7 @@ public sealed class DataStatisticsTests : IDisposable
         var awaiter = delay.GetAwaiter();
         System.Runtime.CompilerServices.TaskAwaiter<object?> task = ExtensionMethods.GetAwaiter(delay);
         Assert.False(task.IsCompleted);
-        Assert.True(_runtime.RunUntil(() => task.IsCompleted, maxFrames: 20));
+        Assert.True(_engine.RunUntil(() => task.IsCompleted, maxFrames: 20));
         Assert.True(delay.IsDone);
         _ = awaiter;
     }
