@@ -77,6 +77,34 @@ public class RecordBaseTests
         Assert.Contains("\"id\":4", text, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void RecordCollectionsTakeElementsAnnotatedEitherWay()
+    {
+        var record = new Plain { list = [new Pair(1, "a"), null!], array = [null!, new Pair(2, "b")] };
+        Plain back = BaseFormater.FromBytes<Plain>(record.ToBytes());
+        Assert.Equal(record.list, back.list);
+        Assert.Equal(record.array, back.array);
+    }
+
+    /// <summary>Collections declared without nullable elements, as generated records may declare them.</summary>
+    private sealed class Plain : BaseFormater
+    {
+        public List<Pair>? list;
+        public Pair[]? array;
+
+        public override void Serialize(Serializer writer)
+        {
+            writer.Write(list);
+            writer.Write(array);
+        }
+
+        public override void Deserialize(Deserializer reader)
+        {
+            list = reader.ReadList(list);
+            array = reader.ReadArray(array);
+        }
+    }
+
     private sealed class Holder : BaseFormater
     {
         public string name = "";
