@@ -75,6 +75,14 @@ public class RecordBaseTests
         Assert.Contains("\"name\":\"n\"", text, StringComparison.Ordinal);
         Assert.Contains("\"pos\":{\"_x\":1,\"_y\":2,\"_z\":3}", text, StringComparison.Ordinal);
         Assert.Contains("\"id\":4", text, StringComparison.Ordinal);
+
+        Assert.Contains("\"$type\":\"Faulty\"", new Faulty().ToString(), StringComparison.Ordinal);
+    }
+
+    /// <summary>A record whose getter throws: its log text must still come out.</summary>
+    private sealed class Faulty : BaseFormater
+    {
+        public int Broken => throw new InvalidDataException("not loaded");
     }
 
     [Fact]
