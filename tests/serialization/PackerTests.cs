@@ -163,4 +163,11 @@ public class PackerTests
     {
         Assert.Equal(expanded, Packer.ExpandFormat(format, elements));
     }
+
+    [Fact]
+    public void CapsRepeatCountsButNotTheCallersOwnElementCount()
+    {
+        Assert.Throws<ArgumentException>(() => Packer.ExpandFormat("<9999999i9999999h", 0));
+        Assert.Equal(Packer.MaxExpandedFields + 2, Packer.ExpandFormat("<B", Packer.MaxExpandedFields + 1).Length);
+    }
 }
