@@ -51,7 +51,7 @@ public static class CollisionHelper
 
     private static readonly CCircle tempCircle = new(LFloat.zero);
 
-// The field initialisers above run first: the table, the pose and the two query shapes; then
+    // The field initialisers above run first: the table, the pose and the two query shapes; then
     // the entries, in the order of the enumeration.
     static CollisionHelper()
     {
