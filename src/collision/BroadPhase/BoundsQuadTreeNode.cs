@@ -357,8 +357,10 @@ public class BoundsQuadTreeNode
         }
     }
 
-    // The node's own bounds were tested by the caller; children are tested before the call so a
-    // miss costs no recursion. The order is the same: own entries, then children 0 to 3.
+    // The node's own bounds were tested by the caller. Children are tested through this node's
+    // childBounds, which equal each child's loose bounds (a child, and a grown root's old root,
+    // is made with exactly that geometry), so a miss touches neither the child nor a recursion.
+    // The order is the same: own entries, then children 0 to 3.
     private void Visit(in LRect checkBounds, FuncCollision callback)
     {
         ReadOnlySpan<OctreeObject> list = CollectionsMarshal.AsSpan(objects);
@@ -372,12 +374,12 @@ public class BoundsQuadTreeNode
         }
         if (children is not null)
         {
+            LRect[] cb = childBounds;
             for (int i = 0; i < NUM_CHILDREN; i++)
             {
-                BoundsQuadTreeNode child = children[i];
-                if (Overlap(in child.bounds, in checkBounds))
+                if (Overlap(in cb[i], in checkBounds))
                 {
-                    child.Visit(in checkBounds, callback);
+                    children[i].Visit(in checkBounds, callback);
                 }
             }
         }
@@ -405,12 +407,12 @@ public class BoundsQuadTreeNode
         }
         if (children is not null)
         {
+            LRect[] cb = childBounds;
             for (int i = 0; i < NUM_CHILDREN; i++)
             {
-                BoundsQuadTreeNode child = children[i];
-                if (Overlap(in child.bounds, in checkBounds))
+                if (Overlap(in cb[i], in checkBounds))
                 {
-                    child.SearchPairs(obj, in checkBounds, canCollide, onCollide);
+                    children[i].SearchPairs(obj, in checkBounds, canCollide, onCollide);
                 }
             }
         }
