@@ -210,8 +210,8 @@ public sealed class NetInnerProxy : NetworkProxy
     private readonly Dictionary<IPEndPoint, Session> adressSessions = [];
 
     /// <summary>
-    /// The cached session of <paramref name="ipEndPoint"/>, or a new one (connecting) that is cached.
-    /// A failed session is never cached, so the next call tries again.
+    /// The cached session of <paramref name="ipEndPoint"/>, or a new one (connecting, already
+    /// receiving) that is cached. A failed session is never cached, so the next call tries again.
     /// </summary>
     public Session? Get(IPEndPoint ipEndPoint)
     {
