@@ -1,0 +1,72 @@
+using Zezirevu.Math;
+
+namespace Zezirevu.PathFinding;
+
+/// <summary>Result of testing a point or a piece against a split line; for a piece, OnPlane means it crosses the line.</summary>
+public enum ESplitType
+{
+    Left = 0,
+    Right = 1,
+    OnPlane = 2,
+    EnumCount = 3,
+}
+
+/// <summary>
+/// A directed split line on the XZ plane (2D y is world z). The side value of a point v is
+/// Cross(b - a, v - a): positive on the left, negative on the right, 0 on the line.
+/// </summary>
+public struct SplitPlane
+{
+    public LVector2 a;
+    public LVector2 b;
+
+    public SplitPlane(LVector2 a, LVector2 b)
+    {
+        this.a = a;
+        this.b = b;
+    }
+
+    public readonly LVector2 dir => b - a;
+
+    /// <summary>OnPlane when the piece has corners strictly on both sides; else Right when any corner is right; else Left.</summary>
+    public static ESplitType GetSplitResult(SplitPlane plane, TriRef tri)
+    {
+        int sa = Side(plane.a, plane.b, tri.a);
+        int sb = Side(plane.a, plane.b, tri.b);
+        int sc = Side(plane.a, plane.b, tri.c);
+        bool anyRight = (sa | sb | sc) < 0;
+        bool anyLeft = sa > 0 || sb > 0 || sc > 0;
+        return anyLeft && anyRight ? ESplitType.OnPlane : anyRight ? ESplitType.Right : ESplitType.Left;
+    }
+
+    public static ESplitType ClassifyPointToPlane(SplitPlane plane, LVector2 vertex)
+    {
+        int side = Side(plane.a, plane.b, vertex);
+        return side == 0 ? ESplitType.OnPlane : side < 0 ? ESplitType.Right : ESplitType.Left;
+    }
+
+    /// <summary>Where the line through p0, p1 meets the line through p2, p3; p0 for parallel lines.</summary>
+    public static LVector2 GetIntersectPoint(LVector2 p0, LVector2 p1, LVector2 p2, LVector2 p3)
+    {
+        LFloat den = LMath.Cross2D(p1 - p0, p3 - p2);
+        if (LMath.Abs(den) < LFloat.EPSILON)
+        {
+            return p0;
+        }
+
+        LFloat num = LMath.Cross2D(p2 - p0, p3 - p2);
+        LFloat t = num / den;
+        return p0 + ((p1 - p0) * t);
+    }
+
+    /// <summary>
+    /// Sign of the side value of <paramref name="v"/> against the line p -> q. The value is the raw cross
+    /// product divided by 1,000,000 toward zero, so it is 0 exactly when the raw product lies strictly
+    /// between -1,000,000 and 1,000,000; the sign is found without the division. Wraps as 64-bit arithmetic.
+    /// </summary>
+    internal static int Side(LVector2 p, LVector2 q, LVector2 v)
+    {
+        long cross = unchecked(((q._x - p._x) * (v._y - p._y)) - ((q._y - p._y) * (v._x - p._x)));
+        return cross >= LFloat.Precision ? 1 : cross <= -LFloat.Precision ? -1 : 0;
+    }
+}

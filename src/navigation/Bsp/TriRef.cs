@@ -1,0 +1,59 @@
+using Zezirevu.Collision2D;
+using Zezirevu.Math;
+
+namespace Zezirevu.PathFinding;
+
+/// <summary>
+/// A nav-mesh triangle, or a clipped piece of one, projected onto XZ. It contains its inside only when
+/// its corners run clockwise (x to the right, z upward).
+/// </summary>
+public class TriRef
+{
+    /// <summary>Index of the source triangle.</summary>
+    public int index;
+
+    /// <summary>True for a piece made by clipping.</summary>
+    public bool isSplit;
+
+    public LVector2 a;
+    public LVector2 b;
+    public LVector2 c;
+
+    /// <summary>The sides a->b, b->c, c->a.</summary>
+    public SplitPlane[] borders;
+
+    public TriRef(Triangle tri) : this(tri.a.ToLVector2XZ(), tri.b.ToLVector2XZ(), tri.c.ToLVector2XZ(), tri.index)
+    {
+    }
+
+    public TriRef(LVector2 a, LVector2 b, LVector2 c, int idx)
+    {
+        this.a = a;
+        this.b = b;
+        this.c = c;
+        index = idx;
+        borders = [new SplitPlane(a, b), new SplitPlane(b, c), new SplitPlane(c, a)];
+    }
+
+    public TriRef(LVector2 a, LVector2 b, LVector2 c, TriRef tri) : this(a, b, c, tri.index)
+    {
+        isSplit = true;
+    }
+
+    /// <summary>A piece from the first three points of the list.</summary>
+    public TriRef(List<LVector2> vertexs, TriRef tri) : this(vertexs[0], vertexs[1], vertexs[2], tri)
+    {
+    }
+
+    public LVector2 this[int index] => index switch
+    {
+        0 => a,
+        1 => b,
+        2 => c,
+        _ => throw new IndexOutOfRangeException("vector idx invalid" + index),
+    };
+
+    /// <summary>True when the point lies on no side's left (on or right of all three).</summary>
+    public bool Contain(LVector2 pos) =>
+        SplitPlane.Side(a, b, pos) <= 0 && SplitPlane.Side(b, c, pos) <= 0 && SplitPlane.Side(c, a, pos) <= 0;
+}

@@ -1,0 +1,68 @@
+using Zezirevu.Math;
+
+namespace Zezirevu.PathFinding;
+
+/// <summary>A nav-mesh triangle: a node of the triangle graph. Equal to another of its type with the same index.</summary>
+public class Triangle
+{
+    /// <summary>Position in the triangle list; the node index of the graph.</summary>
+    public int index;
+
+    public LVector3 a;
+    public LVector3 b;
+    public LVector3 c;
+
+    /// <summary>Mean height of the corners (raw sum / 3, truncated).</summary>
+    public LFloat y;
+
+    /// <summary>(a + b + c) times raw 333,333, components cut to 32 bits.</summary>
+    public LVector3 center;
+
+    /// <summary>Outgoing shared edges, in the order the build found them.</summary>
+    public List<Connection<Triangle>> connections;
+
+    /// <summary>The three source vertex indices when built with a scale other than 1; otherwise empty.</summary>
+    public int[] vectorIndex;
+
+    public Triangle(LVector3 a, LVector3 b, LVector3 c, int index, int[] vectorIndex)
+    {
+        this.a = a;
+        this.b = b;
+        this.c = c;
+        this.index = index;
+        this.vectorIndex = vectorIndex;
+        y = (a.y + b.y + c.y) / 3;
+        center = (a + b + c) * (LFloat.one / 3);
+        connections = new List<Connection<Triangle>>();
+    }
+
+    public int getIndex() => index;
+
+    public List<Connection<Triangle>> getConnections() => connections;
+
+    /// <summary>
+    /// True when the point lies strictly inside on the XZ plane, whichever the winding; false on a side
+    /// and for a triangle whose corners are collinear.
+    /// </summary>
+    public bool IsInnerPoint(LVector3 point)
+    {
+        bool l1 = pointInLineLeft(a, b, point);
+        bool l2 = pointInLineLeft(b, c, point);
+        bool l3 = pointInLineLeft(c, a, point);
+        return l1 == l2 && l2 == l3 && cross2D(a, b, c) != LFloat.zero;
+    }
+
+    public static bool pointInLineLeft(LVector3 from, LVector3 to, LVector3 p) => cross2D(from, to, p) > LFloat.zero;
+
+    /// <summary>Twice the signed XZ area of (from, to, p), positive when p lies left of from->to; each product truncated.</summary>
+    public static LFloat cross2D(LVector3 from, LVector3 to, LVector3 p) =>
+        ((to.x - from.x) * (p.z - from.z)) - ((to.z - from.z) * (p.x - from.x));
+
+    public override bool Equals(object? obj) =>
+        obj != null && obj.GetType() == GetType() && ((Triangle)obj).index == index;
+
+    public override int GetHashCode() => index + 31;
+
+    public override string ToString() =>
+        "Triangle [index=" + index + ", a=" + a + ", b=" + b + ", c=" + c + ", center=" + center + "]";
+}

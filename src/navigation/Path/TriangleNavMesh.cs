@@ -1,0 +1,128 @@
+using Zezirevu.Math;
+
+namespace Zezirevu.PathFinding;
+
+/// <summary>
+/// The nav mesh of one map: built from its JSON text, then only queried. Queries on one nav mesh run
+/// one at a time (its search reuses its records); separate nav meshes share no work state.
+/// </summary>
+public class TriangleNavMesh : NavMesh
+{
+    /// <summary>The triangle graph with its point lookup.</summary>
+    public TriangleGraph _graph;
+
+    private readonly TriangleHeuristic _heuristic;
+
+    /// <summary>The A* search over the graph, with metrics on.</summary>
+    public IndexedAStarPathFinder<Triangle> _pathFinder;
+
+    /// <summary>The triangle path of the latest point-path query; replaced by each such query.</summary>
+    public TriangleGraphPath? navMeshGraphPath;
+
+    /// <summary>The nav mesh of <paramref name="navMeshStr"/> at scale 1.</summary>
+    public TriangleNavMesh(string navMeshStr) : this(navMeshStr, 1)
+    {
+    }
+
+    /// <summary>
+    /// Reads the JSON text and builds the graph with <paramref name="scale"/> (at least 1). Malformed text
+    /// or a bad record raises the reader's or the build's error.
+    /// </summary>
+    public TriangleNavMesh(string navMeshStr, int scale)
+    {
+        TriangleData data = NavMeshJson.Read(navMeshStr);
+        _graph = new TriangleGraph(data, scale);
+        _pathFinder = new IndexedAStarPathFinder<Triangle>(_graph, true);
+        _heuristic = new TriangleHeuristic();
+    }
+
+    public BspTree bspTree => _graph.bspTree;
+
+    /// <summary>
+    /// Clears <paramref name="path"/> and fills it with the crossed edges from the triangle under
+    /// <paramref name="fromPoint"/> to the one under <paramref name="toPoint"/>. False when either point is
+    /// over no triangle (logged) or no route exists.
+    /// </summary>
+    public bool FindPath(LVector3 fromPoint, LVector3 toPoint, TriangleGraphPath path)
+    {
+        path.Clear();
+        Triangle? fromTriangle = GetTriangle(fromPoint);
+        Triangle? toTriangle = GetTriangle(toPoint);
+        if (!_pathFinder.SearchPath(fromTriangle!, toTriangle!, _heuristic, path))
+        {
+            return false;
+        }
+
+        path.start = fromPoint;
+        path.end = toPoint;
+        path.startTri = fromTriangle;
+        return true;
+    }
+
+    /// <summary>
+    /// The smoothed corner points from <paramref name="fromPoint"/> to <paramref name="toPoint"/>, or null
+    /// when there is no path. The list is <paramref name="navMeshPointPath"/>'s own and is refilled by its
+    /// next calculation.
+    /// </summary>
+    public List<LVector3>? FindPath(LVector3 fromPoint, LVector3 toPoint, TrianglePointPath navMeshPointPath)
+    {
+        var graphPath = new TriangleGraphPath();
+        navMeshGraphPath = graphPath;
+        if (!FindPath(fromPoint, toPoint, graphPath))
+        {
+            return null;
+        }
+
+        navMeshPointPath.CalculateForGraphPath(graphPath, false);
+        return navMeshPointPath.vectors;
+    }
+
+    /// <summary>The triangle under the point's XZ position, or null.</summary>
+    public Triangle? GetTriangle(LVector3 point) => _graph.GetTriangle(point);
+
+    public TriangleGraph GetGraph() => _graph;
+
+    public TriangleHeuristic GetHeuristic() => _heuristic;
+
+    public IndexedAStarPathFinder<Triangle> GetPathFinder() => _pathFinder;
+}
+
+/// <summary>The crossed edges of a triangle path, start to end, with the query points and the start triangle.</summary>
+public class TriangleGraphPath : DefaultGraphPath<Connection<Triangle>>
+{
+    public LVector3 start;
+    public LVector3 end;
+    public Triangle? startTri;
+
+    /// <summary>The triangle the path ends in: the last edge's to-node, or the start triangle for an empty path.</summary>
+    public Triangle? GetEndTriangle() => nodes.Count == 0 ? startTri : nodes[^1].GetToNode();
+}
+
+/// <summary>
+/// A* estimate between two triangles: the least XZ distance between a side midpoint of the one and a
+/// side midpoint of the other. Needs no state, so separate searches never share any.
+/// </summary>
+public class TriangleHeuristic : Heuristic<Triangle>
+{
+    public virtual LFloat Estimate(Triangle node, Triangle endNode)
+    {
+        LVector3 aAB = (node.a + node.b) * LFloat.half;
+        LVector3 aBC = (node.b + node.c) * LFloat.half;
+        LVector3 aCA = (node.c + node.a) * LFloat.half;
+        LVector3 bAB = (endNode.a + endNode.b) * LFloat.half;
+        LVector3 bBC = (endNode.b + endNode.c) * LFloat.half;
+        LVector3 bCA = (endNode.c + endNode.a) * LFloat.half;
+        LFloat min = LFloat.MaxValue;
+        min = Min(min, aAB, bAB, bBC, bCA);
+        min = Min(min, aBC, bAB, bBC, bCA);
+        min = Min(min, aCA, bAB, bBC, bCA);
+        return LMath.Sqrt(min);
+    }
+
+    private static LFloat Min(LFloat min, LVector3 from, LVector3 to1, LVector3 to2, LVector3 to3)
+    {
+        min = LMath.Min(min, from.dst2(to1));
+        min = LMath.Min(min, from.dst2(to2));
+        return LMath.Min(min, from.dst2(to3));
+    }
+}

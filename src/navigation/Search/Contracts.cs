@@ -1,0 +1,64 @@
+using Zezirevu.Math;
+
+namespace Zezirevu.PathFinding;
+
+/// <summary>A directed, weighted link between two nodes of a graph.</summary>
+public interface Connection<N>
+{
+    /// <summary>Non-negative cost of taking this connection.</summary>
+    LFloat GetCost();
+
+    /// <summary>Node the connection leaves.</summary>
+    N GetFromNode();
+
+    /// <summary>Node the connection enters.</summary>
+    N GetToNode();
+}
+
+/// <summary>A graph that lists the outgoing connections of its nodes.</summary>
+public interface Graph<N>
+{
+    /// <summary>The outgoing connections of a node, always in the same order; owned by the graph, not to be changed.</summary>
+    List<Connection<N>> GetConnections(N fromNode);
+}
+
+/// <summary>A graph whose nodes carry a dense index, so per-node search state can live in an array.</summary>
+public interface IndexedGraph<N> : Graph<N>
+{
+    /// <summary>The node's index in 0 .. <see cref="GetNodeCount"/> - 1, fixed for the life of the graph.</summary>
+    int GetIndex(N node);
+
+    /// <summary>Number of nodes.</summary>
+    int GetNodeCount();
+}
+
+/// <summary>Estimated remaining cost from a node to the goal.</summary>
+public interface Heuristic<N>
+{
+    /// <summary>The estimate; must not overestimate for the search to find least-cost paths.</summary>
+    LFloat Estimate(N node, N endNode);
+}
+
+/// <summary>An ordered path of nodes or connections filled by a path finder.</summary>
+public interface GraphPath<N>
+{
+    int GetCount();
+
+    N Get(int index);
+
+    void Add(N node);
+
+    void Clear();
+
+    void reverse();
+}
+
+/// <summary>Finds paths between two nodes of a graph.</summary>
+public interface PathFinder<N>
+{
+    /// <summary>Appends the connections from start to end to <paramref name="outPath"/>; false when there is no path.</summary>
+    bool SearchPath(N startNode, N endNode, Heuristic<N> heuristic, GraphPath<Connection<N>> outPath);
+
+    /// <summary>Appends the nodes from start to end, both included, to <paramref name="outPath"/>; false when there is no path.</summary>
+    bool SearchNodePath(N startNode, N endNode, Heuristic<N> heuristic, GraphPath<N> outPath);
+}

@@ -1,0 +1,277 @@
+using Zezirevu.Logging;
+using Zezirevu.Math;
+
+namespace Zezirevu.PathFinding;
+
+/// <summary>
+/// A* over an <see cref="IndexedGraph{N}"/>. Per-node records live in an array by node index and are
+/// reused from search to search by stamping them with a search id, so a steady-state search allocates
+/// nothing. One search at a time per finder; separate finders share nothing.
+/// </summary>
+public class IndexedAStarPathFinder<N> : PathFinder<N>
+{
+    public const int UNVISITED = 0;
+    public const int OPEN = 1;
+    public const int CLOSED = 2;
+
+    private readonly IndexedGraph<N> _graph;
+    private readonly NodeRecord?[] _nodeRecords;
+    private readonly NodeBinaryHeap<NodeRecord> _openList;
+    internal int _searchId;
+    private NodeRecord? _current;
+
+    /// <summary>Search counters; null unless asked for at construction.</summary>
+    public Metrics? metrics;
+
+    public IndexedAStarPathFinder(IndexedGraph<N> graph) : this(graph, false)
+    {
+    }
+
+    /// <summary>Takes the graph's node count now; the graph must not grow afterwards.</summary>
+    public IndexedAStarPathFinder(IndexedGraph<N> graph, bool calculateMetrics)
+    {
+        _graph = graph;
+        _nodeRecords = new NodeRecord?[graph.GetNodeCount()];
+        _openList = new NodeBinaryHeap<NodeRecord>();
+        if (calculateMetrics)
+        {
+            metrics = new Metrics();
+        }
+    }
+
+    public bool SearchPath(N startNode, N endNode, Heuristic<N> heuristic, GraphPath<Connection<N>> outPath)
+    {
+        if (startNode == null)
+        {
+            Debug.LogError("起点坐标不在寻路层中");
+            return false;
+        }
+
+        if (endNode == null)
+        {
+            Debug.LogError("终点坐标不在寻路层中");
+            return false;
+        }
+
+        if (!Search(startNode, endNode, heuristic))
+        {
+            return false;
+        }
+
+        GenerateConnectionPath(startNode, outPath);
+        return true;
+    }
+
+    /// <summary>A null start or end node is reported and refused as <see cref="SearchPath"/> does.</summary>
+    public bool SearchNodePath(N startNode, N endNode, Heuristic<N> heuristic, GraphPath<N> outPath)
+    {
+        if (startNode == null)
+        {
+            Debug.LogError("起点坐标不在寻路层中");
+            return false;
+        }
+
+        if (endNode == null)
+        {
+            Debug.LogError("终点坐标不在寻路层中");
+            return false;
+        }
+
+        if (!Search(startNode, endNode, heuristic))
+        {
+            return false;
+        }
+
+        GenerateNodePath(startNode, outPath);
+        return true;
+    }
+
+    private bool Search(N startNode, N endNode, Heuristic<N> heuristic)
+    {
+        InitSearch(startNode, endNode, heuristic);
+        var comparer = EqualityComparer<N>.Default;
+        do
+        {
+            _current = _openList.Pop();
+            _current.category = CLOSED;
+            if (comparer.Equals(_current.node, endNode))
+            {
+                return true;
+            }
+
+            VisitChildren(endNode, heuristic);
+        }
+        while (_openList.size > 0);
+
+        return false;
+    }
+
+    private void InitSearch(N startNode, N endNode, Heuristic<N> heuristic)
+    {
+        metrics?.reset();
+
+        _searchId++;
+        if (_searchId < 0)
+        {
+            // After a wrap, a record stamped long ago could carry the new id and pass for current.
+            _searchId = 1;
+            foreach (NodeRecord? record in _nodeRecords)
+            {
+                if (record != null)
+                {
+                    record.searchId = 0;
+                }
+            }
+        }
+
+        _openList.Clear();
+        NodeRecord startRecord = GetNodeRecord(startNode);
+        startRecord.node = startNode;
+        startRecord.connection = null;
+        startRecord.costSoFar = LFloat.zero;
+        AddToOpenList(startRecord, heuristic.Estimate(startNode, endNode));
+        _current = null;
+    }
+
+    private void VisitChildren(N endNode, Heuristic<N> heuristic)
+    {
+        NodeRecord current = _current!;
+        List<Connection<N>>? connections = _graph.GetConnections(current.node);
+        if (connections == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < connections.Count; i++)
+        {
+            if (metrics != null)
+            {
+                metrics.VisitedNodes++;
+            }
+
+            Connection<N> connection = connections[i];
+            N node = connection.GetToNode();
+            LFloat nodeCost = current.costSoFar + connection.GetCost();
+            NodeRecord record = GetNodeRecord(node);
+            LFloat nodeHeuristic;
+            if (record.category == CLOSED)
+            {
+                if (nodeCost >= record.costSoFar)
+                {
+                    continue;
+                }
+
+                nodeHeuristic = record.value - record.costSoFar;
+            }
+            else if (record.category == OPEN)
+            {
+                if (nodeCost >= record.costSoFar)
+                {
+                    continue;
+                }
+
+                _openList.Remove(record);
+                nodeHeuristic = record.value - record.costSoFar;
+            }
+            else
+            {
+                nodeHeuristic = heuristic.Estimate(node, endNode);
+            }
+
+            record.connection = connection;
+            record.costSoFar = nodeCost;
+            AddToOpenList(record, nodeCost + nodeHeuristic);
+        }
+    }
+
+    private void GenerateConnectionPath(N startNode, GraphPath<Connection<N>> outPath)
+    {
+        var comparer = EqualityComparer<N>.Default;
+        NodeRecord current = _current!;
+        while (!comparer.Equals(current.node, startNode))
+        {
+            Connection<N> connection = current.connection!;
+            outPath.Add(connection);
+            current = _nodeRecords[_graph.GetIndex(connection.GetFromNode())]!;
+        }
+
+        _current = current;
+        outPath.reverse();
+    }
+
+    private void GenerateNodePath(N startNode, GraphPath<N> outPath)
+    {
+        NodeRecord current = _current!;
+        while (current.connection != null)
+        {
+            outPath.Add(current.node);
+            current = _nodeRecords[_graph.GetIndex(current.connection.GetFromNode())]!;
+        }
+
+        _current = current;
+        outPath.Add(startNode);
+        outPath.reverse();
+    }
+
+    private void AddToOpenList(NodeRecord record, LFloat estimatedTotalCost)
+    {
+        _openList.Add(record, estimatedTotalCost);
+        record.category = OPEN;
+        if (metrics != null)
+        {
+            metrics.OpenListAdditions++;
+            metrics.OpenListPeak = System.Math.Max(metrics.OpenListPeak, _openList.size);
+        }
+    }
+
+    private NodeRecord GetNodeRecord(N node)
+    {
+        int index = _graph.GetIndex(node);
+        NodeRecord? record = _nodeRecords[index];
+        if (record == null)
+        {
+            record = new NodeRecord();
+            record.node = node;
+            _nodeRecords[index] = record;
+        }
+        else if (record.searchId != _searchId)
+        {
+            record.category = UNVISITED;
+        }
+
+        record.searchId = _searchId;
+        return record;
+    }
+
+    /// <summary>Search state of one node; <see cref="Node.value"/> holds the estimated total cost (the open-list key).</summary>
+    public class NodeRecord : Node
+    {
+        public N node = default!;
+        public Connection<N>? connection;
+        public LFloat costSoFar;
+        public int category;
+        public int searchId;
+
+        public NodeRecord() : base(LFloat.zero)
+        {
+        }
+
+        public LFloat GetEstimatedTotalCost() => value;
+    }
+
+    /// <summary>Counters of the latest search.</summary>
+    public class Metrics
+    {
+        /// <summary>Connections examined (not nodes).</summary>
+        public int VisitedNodes;
+        public int OpenListAdditions;
+        public int OpenListPeak;
+
+        public void reset()
+        {
+            VisitedNodes = 0;
+            OpenListAdditions = 0;
+            OpenListPeak = 0;
+        }
+    }
+}
