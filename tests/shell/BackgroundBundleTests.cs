@@ -42,7 +42,7 @@ public sealed class BackgroundBundleTests : IDisposable
 
     private static void Check(ShellHarness h)
     {
-        Task t = LoadBgAssetBundleUtility.CheckBgAssetBundleUpDateAsync();
+        Task t = EngineTasks.Run(LoadBgAssetBundleUtility.CheckBgAssetBundleUpDateAsync);
         Assert.True(h.Runtime.RunUntil(() => t.IsCompleted, wallTimeout: TimeSpan.FromSeconds(10)), "freshness check did not end");
         Assert.True(t.IsCompletedSuccessfully, t.Exception?.ToString());
     }
@@ -146,12 +146,12 @@ public sealed class BackgroundBundleTests : IDisposable
         string target = Path.Combine(h.Folder, "partial.ab");
         File.WriteAllBytes(target, whole[..123_456]);
 
-        Task t = LoadBgAssetBundleUtility.DownloadFile(LoadBgAssetBundleUtility.GetABAssetURL(), target);
+        Task t = EngineTasks.Run(() => LoadBgAssetBundleUtility.DownloadFile(LoadBgAssetBundleUtility.GetABAssetURL(), target));
         Assert.True(h.Runtime.RunUntil(() => t.IsCompleted, wallTimeout: TimeSpan.FromSeconds(10)));
         Assert.Equal(whole, File.ReadAllBytes(target));
 
         // Already complete: reported at once, nothing fetched or changed.
-        Task again = LoadBgAssetBundleUtility.DownloadFile(LoadBgAssetBundleUtility.GetABAssetURL(), target);
+        Task again = EngineTasks.Run(() => LoadBgAssetBundleUtility.DownloadFile(LoadBgAssetBundleUtility.GetABAssetURL(), target));
         Assert.True(h.Runtime.RunUntil(() => again.IsCompleted, wallTimeout: TimeSpan.FromSeconds(10)));
         Assert.Equal(whole, File.ReadAllBytes(target));
     }
