@@ -145,12 +145,20 @@ public static class EngineTasks
 {
     /// <summary>
     /// Starts <paramref name="routine"/> at once on the caller's thread; it returns at its first wait
-    /// and goes on by itself. A failure ends the routine and is logged as an error; nothing waits for it.
+    /// and goes on by itself. Its waits resume on the current runtime's main thread, whoever started
+    /// it. A failure ends the routine and is logged as an error; nothing waits for it.
     /// </summary>
     public static Task Run(Func<Task> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
         Task task;
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        MainThreadContext? main = EngineRuntime.CurrentOrNull?.Context;
+        if (main is not null)
+        {
+            SynchronizationContext.SetSynchronizationContext(main);
+        }
+
         try
         {
             task = routine();
@@ -159,6 +167,10 @@ public static class EngineTasks
         {
             ConsoleLog.Exception(ex);
             return Task.CompletedTask;
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
         }
 
         task.Forget();

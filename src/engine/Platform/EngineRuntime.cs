@@ -17,6 +17,7 @@ public sealed partial class EngineRuntime : IDisposable
 {
     private static EngineRuntime? s_current;
     private readonly Queue<Vector2> _clicks = new();
+    private readonly List<Vector2> _frameClicks = [];
     private readonly Stopwatch _frameWatch = new();
     private readonly IWindowBackend? _window;
     private bool _disposed;
@@ -131,6 +132,9 @@ public sealed partial class EngineRuntime : IDisposable
         }
     }
 
+    /// <summary>The pointer clicks of the current frame, screen pixels with y down, in the order they happened.</summary>
+    public IReadOnlyList<Vector2> FrameClicks => _frameClicks;
+
     /// <summary>Queues a pointer click at a screen point (pixels, y down) for the next frame.</summary>
     public void Click(Vector2 screenPoint) => _clicks.Enqueue(screenPoint);
 
@@ -155,9 +159,12 @@ public sealed partial class EngineRuntime : IDisposable
 
             Clock.BeginFrame(dt);
             UpdateCanvases();
+            _frameClicks.Clear();
             while (_clicks.Count > 0)
             {
-                DispatchClick(_clicks.Dequeue());
+                Vector2 click = _clicks.Dequeue();
+                _frameClicks.Add(click);
+                DispatchClick(click);
             }
 
             Clock.CompleteDueDelays();

@@ -127,3 +127,10 @@ public static class Preferences
     /// <summary>Writes the file now when something changed.</summary>
     public static void Save() => EngineRuntime.Current.Preferences.Save();
 }
+
+/// <summary>Pointer input of the current frame.</summary>
+public static class Input
+{
+    /// <summary>This frame's clicks in screen pixels (y down); buttons under them have been clicked already.</summary>
+    public static IReadOnlyList<System.Numerics.Vector2> Clicks => EngineRuntime.Current.FrameClicks;
+}

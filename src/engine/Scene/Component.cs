@@ -77,7 +77,7 @@ public abstract class Component
 
     /// <summary>
     /// Makes the copy used by <see cref="GameObject.Instantiate(GameObject, RectTransform?)"/>: a
-    /// shallow copy; a component with mutable collections copies them in <see cref="OnCloned"/>.
+    /// shallow copy; <see cref="OnCloned"/> runs on it once the whole tree is copied.
     /// </summary>
     internal Component CloneForInstantiate()
     {
@@ -86,12 +86,55 @@ public abstract class Component
         clone.Awoken = false;
         clone.Started = false;
         clone.EnabledCalled = false;
-        clone.OnCloned();
         return clone;
     }
 
-    /// <summary>Called on a fresh copy made by instantiation; replace shared mutable state here.</summary>
-    protected virtual void OnCloned()
+    internal void FinishClone(InstanceMap map) => OnCloned(map);
+
+    /// <summary>
+    /// Called on a fresh copy made by instantiation, after the whole tree was copied and before
+    /// any callback: copy mutable collections here, and point references into the copied tree at
+    /// the copies with <paramref name="map"/>.
+    /// </summary>
+    protected virtual void OnCloned(InstanceMap map)
     {
+    }
+}
+
+/// <summary>Maps the objects of an instantiated template to their copies; anything outside the template maps to itself.</summary>
+public sealed class InstanceMap
+{
+    private readonly Dictionary<GameObject, GameObject> _objects = new(ReferenceEqualityComparer.Instance);
+
+    internal void Add(GameObject original, GameObject copy) => _objects[original] = copy;
+
+    /// <summary>The copy of <paramref name="obj"/>, or <paramref name="obj"/> itself when it lies outside the template.</summary>
+    public GameObject Map(GameObject obj) => _objects.GetValueOrDefault(obj, obj);
+
+    /// <summary>The copy's transform for a transform of the template (itself otherwise).</summary>
+    public RectTransform Map(RectTransform transform) => Map(transform.GameObject).Transform;
+
+    /// <summary>The matching component of the copy (same type and position), or <paramref name="component"/> itself.</summary>
+    public T Map<T>(T component)
+        where T : Component
+    {
+        GameObject copy = Map(component.GameObject);
+        if (copy == component.GameObject)
+        {
+            return component;
+        }
+
+        int index = 0;
+        foreach (Component c in component.GameObject.Components)
+        {
+            if (ReferenceEquals(c, component))
+            {
+                return (T)copy.Components[index];
+            }
+
+            index++;
+        }
+
+        return component;
     }
 }

@@ -187,8 +187,10 @@ public sealed class GameObject
     public static GameObject Instantiate(GameObject template, RectTransform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
-        GameObject copy = template.CloneTree();
+        var map = new InstanceMap();
+        GameObject copy = template.CloneTree(map);
         copy.Name = template.Name;
+        copy.FinishClones(map);
         Scene? scene = parent?.GameObject.Scene ?? EngineRuntime.CurrentOrNull?.Scene;
         if (parent is not null)
         {
@@ -207,9 +209,23 @@ public sealed class GameObject
         return copy;
     }
 
-    private GameObject CloneTree()
+    private void FinishClones(InstanceMap map)
+    {
+        foreach (Component c in _components)
+        {
+            c.FinishClone(map);
+        }
+
+        foreach (RectTransform child in Transform.Children)
+        {
+            child.GameObject.FinishClones(map);
+        }
+    }
+
+    private GameObject CloneTree(InstanceMap map)
     {
         var copy = new GameObject(Name, (Scene?)null) { _activeSelf = _activeSelf };
+        map.Add(this, copy);
         copy.Transform.CopyPlacementFrom(Transform);
         foreach (Component c in _components)
         {
@@ -220,7 +236,7 @@ public sealed class GameObject
 
         foreach (RectTransform child in Transform.Children)
         {
-            GameObject childCopy = child.GameObject.CloneTree();
+            GameObject childCopy = child.GameObject.CloneTree(map);
             childCopy.Transform.AttachCopy(copy.Transform);
         }
 

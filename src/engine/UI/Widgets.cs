@@ -134,7 +134,7 @@ public sealed class Button : Component
     }
 
     /// <inheritdoc />
-    protected override void OnCloned() => _listeners = [];
+    protected override void OnCloned(InstanceMap map) => _listeners = [];
 }
 
 /// <summary>
@@ -162,7 +162,11 @@ public sealed class Slider : Component
     protected internal override void Awake() => Apply();
 
     /// <inheritdoc />
-    protected override void OnCloned() => Fill = null;
+    protected override void OnCloned(InstanceMap map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        Fill = Fill is null ? null : map.Map(Fill);
+    }
 
     private void Apply()
     {

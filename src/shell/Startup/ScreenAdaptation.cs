@@ -235,15 +235,16 @@ public sealed class GameUIApaptiveTool : Component
     }
 
     /// <inheritdoc />
-    protected override void OnCloned()
+    protected override void OnCloned(InstanceMap map)
     {
-        m_UISizeList = [.. m_UISizeList];
-        m_UIScaleList = [.. m_UIScaleList];
-        m_UIFullScreenOrFitList = [.. m_UIFullScreenOrFitList];
-        m_UIPosList = [.. m_UIPosList];
-        m_UIFullScaleList = [.. m_UIFullScaleList];
-        m_UILeftOffsetList = [.. m_UILeftOffsetList];
-        m_UIRightOffsetList = [.. m_UIRightOffsetList];
-        m_UIHorizontalScaleList = [.. m_UIHorizontalScaleList];
+        ArgumentNullException.ThrowIfNull(map);
+        m_UISizeList = [.. m_UISizeList.Select(map.Map)];
+        m_UIScaleList = [.. m_UIScaleList.Select(map.Map)];
+        m_UIFullScreenOrFitList = [.. m_UIFullScreenOrFitList.Select(i => i with { Tran = i.Tran is null ? null : map.Map(i.Tran) })];
+        m_UIPosList = [.. m_UIPosList.Select(map.Map)];
+        m_UIFullScaleList = [.. m_UIFullScaleList.Select(map.Map)];
+        m_UILeftOffsetList = [.. m_UILeftOffsetList.Select(map.Map)];
+        m_UIRightOffsetList = [.. m_UIRightOffsetList.Select(map.Map)];
+        m_UIHorizontalScaleList = [.. m_UIHorizontalScaleList.Select(map.Map)];
     }
 }
