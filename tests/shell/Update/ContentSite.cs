@@ -1,4 +1,5 @@
 using Zezirevu.ContentServer;
+using Zezirevu.Engine;
 using Zezirevu.Packager;
 using Zezirevu.Shell.Update;
 using Zezirevu.Shell.Update.Packages;

@@ -10,7 +10,7 @@ namespace Zezirevu.Shell.Update;
 /// progress figures, the version label and retry or quit dialogs in the player's language. Its view
 /// stays when the step ends. Main thread only; every wait resumes there.
 /// </summary>
-public sealed class HotFixProcess
+public sealed class HotFixProcess : GameEntryBaseProcess
 {
     /// <summary>Preference key of the last fetched package version.</summary>
     public const string m_ResVersionKey = "ResVersion";
@@ -18,11 +18,11 @@ public sealed class HotFixProcess
     /// <summary>Preference key of the chosen language.</summary>
     public const string LanguageTypeKey = "LanguageType";
 
-    /// <summary>Where the view's prefab lives.</summary>
-    public const string m_ViewPath = "GameOpen/UI/HotFixUI";
+    /// <summary>Where the view lives in the loading-background bundle.</summary>
+    public override string m_ViewPath => "GameOpen/UI/HotFixUI";
 
-    /// <summary>The view is kept when the step ends.</summary>
-    public const bool m_IsEndDestroy = false;
+    /// <summary>The view is kept when the step ends, until the gameplay module's UI covers it.</summary>
+    public override bool m_IsEndDestroy => false;
 
     /// <summary>Folder of the screen's built-in fonts.</summary>
     public const string FontFolder = "GameOpen/UI/Assets/";
@@ -53,7 +53,14 @@ public sealed class HotFixProcess
         KR = 3,
     }
 
-    /// <summary>Makes the screen; <paramref name="findWidgets"/> finds the widgets of the instantiated view.</summary>
+    /// <summary>The screen of the app: the engine's facades, the widgets of the instantiated view.</summary>
+    public HotFixProcess()
+    {
+        _host = new EngineUpdateHost(this);
+        _findWidgets = () => new HotFixWidgets(transform);
+    }
+
+    /// <summary>Makes the screen over <paramref name="host"/>; <paramref name="findWidgets"/> finds the widgets of the view.</summary>
     public HotFixProcess(IUpdateScreenHost host, Func<IHotFixView> findWidgets)
     {
         _host = host;
@@ -63,7 +70,7 @@ public sealed class HotFixProcess
     private IHotFixView View => m_View ?? throw new InvalidOperationException("The update screen is not set up.");
 
     /// <summary>The set-up: language, font, widgets and labels; then the version gate and the background check start.</summary>
-    public void OnInit()
+    public override void OnInit()
     {
         m_FontAsset = GetLanguageFont();
         _host.RenderFrameInterval = 3;
@@ -80,7 +87,7 @@ public sealed class HotFixProcess
     }
 
     /// <summary>The per-frame tick; the screen moves only on its waits and its pipeline's reports.</summary>
-    public void OnUpdate(float time)
+    public override void OnUpdate(float time)
     {
         _ = time;
     }
