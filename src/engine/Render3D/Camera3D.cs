@@ -126,5 +126,5 @@ public sealed class Camera3D : Component
     }
 
     /// <inheritdoc />
-    protected override void OnCloned() => _buffers = [];
+    protected override void OnCloned(InstanceMap map) => _buffers = [];
 }

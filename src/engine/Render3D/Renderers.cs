@@ -179,7 +179,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     protected internal override void OnDestroy() => _pose?.Destroy();
 
     /// <inheritdoc />
-    protected override void OnCloned()
+    protected override void OnCloned(InstanceMap map)
     {
         _pose = null;
         _poseFrame = -1;
