@@ -303,4 +303,33 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         Assert.Equal(HotFixTexts.ClearingCache[index], s.View.StatusHistory[^1]);
         Assert.Equal(HotFixTexts.VersionPrefix[index] + "1.0.0.VUVODIVIZ.Android" + HotFixTexts.ResInfix[index] + "1", s.View.VersionText);
     }
+
+    [Fact]
+    public void TheFlagSelectsTheCatalogPipelineWhoseCarrierQuestionConfirmsTheDownload()
+    {
+        var catalogs = new Catalog.ScriptedCatalogs { Size = 3_145_728 };
+        catalogs.CheckResults[0] = ["AddressablesMainContentCatalog", "x"];
+        catalogs.CheckResults.Add([]);
+        Zezirevu.Shell.Catalog.CatalogEnvironment.Library = catalogs;
+        Zezirevu.Shell.Catalog.CatalogEnvironment.PersistentDataPath = () => _site.Temp;
+        Zezirevu.Shell.Catalog.CatalogEnvironment.IsCarrierDataNetwork = () => true;
+        Zezirevu.Shell.Catalog.CatalogEnvironment.Delay = _ => Task.Delay(1);
+        try
+        {
+            Screen s = _site.Start(packagePipeline: false);
+            s.WaitForDialog("There is 3MB of content that needs to be updated. It has been detected that you are using a mobile network. Do you want to continue downloading?");
+            Assert.DoesNotContain(catalogs.Calls, c => c.StartsWith("download", StringComparison.Ordinal));
+
+            s.Confirm();
+            s.WaitForEnd();
+            Assert.Contains("download default", catalogs.Calls);
+            Assert.Contains("Update completed, please wait a moment", s.View.StatusHistory);
+            Assert.Equal("Total size: 3MB Current package progress: 100.00% (2/2)", s.View.FigureHistory[^1]);
+            Assert.Equal(["GET Patch/GameVersion.json"], _site.Fetched());
+        }
+        finally
+        {
+            Zezirevu.Shell.Catalog.CatalogEnvironment.Library = null;
+        }
+    }
 }
