@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Zezirevu.Shell.Catalog;
 using Zezirevu.Shell.Update.Packages;
 
 namespace Zezirevu.Shell.Update;
@@ -37,6 +38,9 @@ public sealed class HotFixProcess : GameEntryBaseProcess
 
     /// <summary>The pipeline driver, made when the pipeline starts.</summary>
     public StowageProcessNodeRoot? m_StowageHotFixTool;
+
+    /// <summary>The catalog-based pipeline, made only when <see cref="m_IsStowageLoad"/> is false.</summary>
+    public HotFixTool? m_HotFixTool;
 
     /// <summary>What the dialog's confirm button runs.</summary>
     public Action? m_TipsUIConfirmEvent;
@@ -208,9 +212,21 @@ public sealed class HotFixProcess : GameEntryBaseProcess
     public void OnCheckFindableUpdate()
     {
         View.PctTips = GetLanguageText(HotFixTexts.CheckingUpdates);
-        if (!m_IsStowageLoad)
+        if (!m_IsStowageLoad && !ContentCatalogs.IsSet)
         {
             UpdateLog.Error("目录更新流程不可用, 改用资源包流程");
+        }
+        else if (!m_IsStowageLoad)
+        {
+            m_HotFixTool = new HotFixTool(true);
+            m_HotFixTool.CheckUpdateErrorHandle += OnCheckUpdateErrorHandle;
+            m_HotFixTool.CheckUpdateProcessEndHandle += OnCheckUpdateAllEndHandle;
+            m_HotFixTool.CurUpdateHandle += OnCheckUpdateHandle;
+            m_HotFixTool.CheckHaveUpdateHandle += OnCheckHaveUpdateHandle;
+            m_HotFixTool.UnUpdateHandle += OnNoUpdateProcessHandle;
+            m_HotFixTool.UpdateOverHandle += OnUpdateProocessEndHandle;
+            m_HotFixTool.CheckUpdateFindable(true);
+            return;
         }
 
         m_StowageHotFixTool = new StowageProcessNodeRoot();
@@ -316,11 +332,12 @@ public sealed class HotFixProcess : GameEntryBaseProcess
 
     public void OnStowageHandle_Done() => OnCheckUpdateAllEndHandle();
 
+    /// <summary>The catalog pipeline's carrier-data report: only forwards.</summary>
+    public void OnCheckHaveUpdateHandle(float sizeMB, List<object> keys, long sizeBytes) => OnSetLoadSize(sizeMB, keys, sizeBytes);
+
     /// <summary>The carrier-data question with the download size in whole megabytes (at least 1 for any positive size).</summary>
     public void OnSetLoadSize(float sizeMB, IList<object>? keys, long sizeBytes)
     {
-        _ = keys;
-        _ = sizeBytes;
         long whole = (long)sizeMB;
         if (sizeMB > 0 && whole == 0)
         {
@@ -330,14 +347,34 @@ public sealed class HotFixProcess : GameEntryBaseProcess
         string text = whole > 0
             ? string.Format(CultureInfo.InvariantCulture, GetLanguageText(HotFixTexts.CarrierDataWithSize), whole)
             : GetLanguageText(HotFixTexts.CarrierData);
-        OnSetTipsContentOrConfirmEvent(text, () => Retry(EnumStowageProcessType.Download));
+        OnSetTipsContentOrConfirmEvent(text, () =>
+        {
+            if (m_HotFixTool is not null)
+            {
+                m_HotFixTool.StartAsyncHotFix(keys is null ? [] : [.. keys], sizeBytes);
+            }
+            else
+            {
+                Retry(EnumStowageProcessType.Download);
+            }
+        });
     }
 
     /// <summary>A failed download: the retry dialog (the error text is not shown).</summary>
     public void OnCheckUpdateErrorHandle(string error)
     {
         _ = error;
-        OnSetTipsContentOrConfirmEvent(GetLanguageText(HotFixTexts.DownloadFailed), () => Retry(EnumStowageProcessType.Download));
+        OnSetTipsContentOrConfirmEvent(GetLanguageText(HotFixTexts.DownloadFailed), () =>
+        {
+            if (m_HotFixTool is not null)
+            {
+                m_HotFixTool.CheckUpdateFindable(true);
+            }
+            else
+            {
+                Retry(EnumStowageProcessType.Download);
+            }
+        });
     }
 
     /// <summary>Progress: status, figures and bar.</summary>
