@@ -35,46 +35,33 @@ public static partial class LMath
 
     // ---- square roots: base-4 restoring method, floor of the exact root ----
 
-    /// <summary>floor(sqrt(a)) in 16 rounds.</summary>
-    public static uint Sqrt32(uint a)
-    {
-        uint rem = 0;
-        uint root = 0;
-        for (int i = 0; i < 16; i++)
-        {
-            rem = (rem << 2) | (a >> 30);
-            a <<= 2;
-            uint trial = (root << 2) + 1;
-            root <<= 1;
-            if (rem >= trial)
-            {
-                rem -= trial;
-                root++;
-            }
-        }
+    /// <summary>floor(sqrt(a)) in at most 16 rounds.</summary>
+    public static uint Sqrt32(uint a) => (uint)RestoringSqrt(a, 16);
 
-        return root;
-    }
+    /// <summary>floor(sqrt(a)) in at most 32 rounds.</summary>
+    public static uint Sqrt64(ulong a) => (uint)RestoringSqrt(a, 32);
 
-    /// <summary>floor(sqrt(a)) in 32 rounds.</summary>
-    public static uint Sqrt64(ulong a)
+    // Leading zero pairs leave root and remainder at 0, so they are skipped; the remainder stays
+    // below 2^35, which lets the compare be a sign test and the round run without a branch.
+    private static ulong RestoringSqrt(ulong a, int pairs)
     {
+        int skip = System.Numerics.BitOperations.LeadingZeroCount(a | 1) >> 1;
+        int bits = pairs * 2;
+        int rounds = pairs - (skip - (32 - pairs));
+        a <<= 64 - bits + (2 * (pairs - rounds));
         ulong rem = 0;
         ulong root = 0;
-        for (int i = 0; i < 32; i++)
+        for (int i = 0; i < rounds; i++)
         {
             rem = (rem << 2) | (a >> 62);
             a <<= 2;
             ulong trial = (root << 2) + 1;
-            root <<= 1;
-            if (rem >= trial)
-            {
-                rem -= trial;
-                root++;
-            }
+            ulong take = ~(ulong)((long)(rem - trial) >> 63);
+            rem -= trial & take;
+            root = (root << 1) | (take & 1);
         }
 
-        return (uint)root;
+        return root;
     }
 
     /// <summary>0 for a &lt;= 0, else floor(sqrt(a)).</summary>

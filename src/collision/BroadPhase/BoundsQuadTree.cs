@@ -1,0 +1,299 @@
+using System.Globalization;
+using Zezirevu.Logging;
+using Zezirevu.Math;
+using Zezirevu.UnsafeCollision2D;
+
+namespace Zezirevu.Collision2D;
+
+/// <summary>
+/// Loose quadtree of one collision layer: files collider proxies under their world rectangles and
+/// answers rectangle, pair and ray queries, always visiting a node's own entries in list order and
+/// then children 0 to 3 depth first, so every peer sees the same results in the same order. The
+/// root grows toward rectangles that fall outside it and shrinks back (never below the initial
+/// size) when its content fits one child.
+/// </summary>
+/// <remarks>
+/// Single-threaded. The pair filter, the pair callback and the proxy-to-node map are process-wide,
+/// shared by all trees. The tree refers to proxies and never owns them; a callback of a query must
+/// not add to or remove from the tree (that raises <see cref="InvalidOperationException"/>).
+/// </remarks>
+public class BoundsQuadTree
+{
+    public const int NUM_CHILDREN = 4;
+
+    /// <summary>Growths tried before an add gives up.</summary>
+    private const int MaxGrowths = 20;
+
+    /// <summary>Pair filter of the pair search; the default lets every pair through.</summary>
+    public static FuncCheckCanCollide FuncCanCollide = static (_, _) => true;
+
+    /// <summary>Pair callback of the pair search; the default does nothing.</summary>
+    public static FuncOnCollide funcOnCollide = static (_, _) => { };
+
+    public BoundsQuadTreeNode rootNode;
+    public readonly LFloat looseness;
+    public readonly LFloat initialSize;
+    public readonly LFloat minSize;
+
+    private int _queryDepth;
+
+    /// <summary>
+    /// A tree whose root is a leaf of side <paramref name="initialWorldSize"/> centred on
+    /// <paramref name="initialWorldPos"/>. The minimum node size is at most the world size; the
+    /// looseness is clamped to [1, 2].
+    /// </summary>
+    public BoundsQuadTree(LFloat initialWorldSize, LVector2 initialWorldPos, LFloat minNodeSize, LFloat loosenessVal)
+    {
+        if (minNodeSize > initialWorldSize)
+        {
+            minNodeSize = initialWorldSize;
+        }
+        Count = 0;
+        initialSize = initialWorldSize;
+        minSize = minNodeSize;
+        looseness = LMath.Clamp(loosenessVal, LFloat.one, new LFloat(2));
+        rootNode = new BoundsQuadTreeNode(initialSize, minSize, looseness, initialWorldPos);
+    }
+
+    /// <summary>Number of filed proxies.</summary>
+    public int Count { get; set; }
+
+    /// <summary>The root's loose bounds.</summary>
+    public LRect GetMaxBounds() => rootNode.GetBounds();
+
+    /// <summary>
+    /// Files the proxy under <paramref name="objBounds"/>, growing the root until it encloses the
+    /// rectangle. After 20 growths (or when a further growth would leave the fixed-point range) the
+    /// add is logged as an error and dropped, and the root is the one the tree had before.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The proxy is already filed (in any tree), or a query of this tree is running.</exception>
+    public void Add(ColliderProxy obj, LRect objBounds)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        EnsureNotQuerying();
+        if (BoundsQuadTreeNode.obj2Node.ContainsKey(obj))
+        {
+            throw new InvalidOperationException($"The collider {obj.Id} is already filed in a quadtree.");
+        }
+        if (CollisionTrace.Enabled)
+        {
+            Trace(string.Format(CultureInfo.InvariantCulture, "ColliderProxy Add {0} objBounds  {1}", obj.Id, objBounds));
+        }
+        if (!rootNode.Add(obj, objBounds))
+        {
+            AddGrowing(obj, objBounds);
+            return;
+        }
+        Count++;
+    }
+
+    private void AddGrowing(ColliderProxy obj, LRect objBounds)
+    {
+        BoundsQuadTreeNode original = rootNode;
+        int count = 0;
+        do
+        {
+            Debug.LogError("Grow");
+            if (!CanGrow())
+            {
+                // Doubling again would overflow the raw 64-bit side of the loose bounds.
+                break;
+            }
+            Grow(objBounds.center - rootNode.Center);
+            if (++count > MaxGrowths)
+            {
+                break;
+            }
+            if (rootNode.Add(obj, objBounds))
+            {
+                Count++;
+                return;
+            }
+        }
+        while (true);
+
+        int attempts = count > MaxGrowths ? count - 1 : count;
+        Debug.LogError("Aborted Add operation as it seemed to be going on forever (" +
+            attempts.ToString(CultureInfo.InvariantCulture) + ") attempts at growing the octree.");
+        // The growths made for nothing would leave an oversized root; the tree goes back to the
+        // root it had, whose parent link a growth never sets.
+        rootNode = original;
+        original.parent = null;
+    }
+
+    private bool CanGrow()
+    {
+        long length = rootNode.BaseLength._val;
+        // The new side is twice the old and its loose side that times the looseness (at most 2).
+        return length > 0 && length <= long.MaxValue / 4 / looseness._val;
+    }
+
+    /// <summary>Unfiles the proxy; false (and nothing changed) when it is not filed.</summary>
+    public bool Remove(ColliderProxy obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        EnsureNotQuerying();
+        if (CollisionTrace.Enabled)
+        {
+            Trace(string.Format(CultureInfo.InvariantCulture, "ColliderProxy Remove {0} ", obj.Id));
+        }
+        if (!BoundsQuadTreeNode.obj2Node.TryGetValue(obj, out BoundsQuadTreeNode? node))
+        {
+            return false;
+        }
+        BoundsQuadTreeNode.obj2Node.Remove(obj);
+        if (!node.RemoveEntry(obj))
+        {
+            return false;
+        }
+        for (BoundsQuadTreeNode? n = node; n is not null; n = n.parent)
+        {
+            if (n.ShouldMerge())
+            {
+                n.Merge();
+            }
+        }
+        Count--;
+        if (CollisionTrace.Enabled)
+        {
+            Trace("Shrink");
+        }
+        rootNode = rootNode.ShrinkIfPossible(initialSize);
+        return true;
+    }
+
+    /// <summary>Removal by proxy and rectangle is not supported: removes nothing and answers false.</summary>
+#pragma warning disable IDE0060, CA1822 // Kept for callers of the two-argument form.
+    public bool Remove(ColliderProxy obj, LRect objBounds) => false;
+#pragma warning restore IDE0060, CA1822
+
+    /// <summary>
+    /// Moves a filed proxy to a new rectangle: in place while its node's loose bounds still enclose
+    /// it, else by removing and adding again; a proxy that is not filed is added.
+    /// </summary>
+    public void UpdateObj(ColliderProxy obj, LRect bound)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        EnsureNotQuerying();
+        if (CollisionTrace.Enabled)
+        {
+            Trace(string.Format(CultureInfo.InvariantCulture, "ColliderProxy UpdateObj {0} objBounds  {1}", obj.Id, bound));
+        }
+        if (BoundsQuadTreeNode.obj2Node.TryGetValue(obj, out BoundsQuadTreeNode? node))
+        {
+            if (BoundsQuadTreeNode.Encapsulates(node.GetBounds(), bound))
+            {
+                node.UpdateEntry(obj, bound);
+                return;
+            }
+            Remove(obj);
+        }
+        Add(obj, bound);
+    }
+
+    /// <summary>
+    /// Calls back every filed proxy whose rectangle overlaps the square of half side
+    /// <c>obj.MaxSideSize</c> around the centre of <c>obj</c>'s world bounds (the proxy itself included when filed).
+    /// </summary>
+    public void CheckCollision(ColliderProxy obj, FuncCollision callback)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        LFloat half = obj.MaxSideSize;
+        CheckCollision(LRect.CreateRect(obj.GetBounds().center, new LVector2(half, half)), callback);
+    }
+
+    /// <summary>The pair search: see <see cref="BoundsQuadTreeNode.CheckCollision(ColliderProxy, LRect)"/>.</summary>
+    public void CheckCollision(ColliderProxy obj, LRect checkBounds)
+    {
+        _queryDepth++;
+        try
+        {
+            rootNode.CheckCollision(obj, checkBounds);
+        }
+        finally
+        {
+            _queryDepth--;
+        }
+    }
+
+    /// <summary>Calls back every filed proxy whose rectangle overlaps <paramref name="checkBounds"/>.</summary>
+    public void CheckCollision(LRect checkBounds, FuncCollision callback)
+    {
+        _queryDepth++;
+        try
+        {
+            rootNode.CheckCollision(checkBounds, callback);
+        }
+        finally
+        {
+            _queryDepth--;
+        }
+    }
+
+    /// <summary>Calls back every filed proxy whose rectangle overlaps the square of half side <paramref name="radius"/> around <paramref name="pos"/>.</summary>
+    public void CheckCollision(LVector2 pos, LFloat radius, FuncCollision callback) =>
+        CheckCollision(LRect.CreateRect(pos, new LVector2(radius, radius)), callback);
+
+    /// <summary>True when a filed proxy other than <paramref name="obj"/> overlaps <paramref name="checkBounds"/>.</summary>
+    public bool IsColliding(ColliderProxy obj, LRect checkBounds) => rootNode.IsColliding(obj, checkBounds);
+
+    /// <summary>Appends every filed proxy whose rectangle overlaps <paramref name="checkBounds"/>.</summary>
+    public void GetColliding(List<ColliderProxy> collidingWith, LRect checkBounds) => rootNode.GetColliding(checkBounds, collidingWith);
+
+    /// <summary>
+    /// Nearest filed rectangle that the ray enters below <paramref name="maxDistance"/>. Without a
+    /// hit: false, <paramref name="t"/> = the maximum, <paramref name="id"/> = int.MaxValue.
+    /// </summary>
+    public bool Raycast(Ray2D checkRay, LFloat maxDistance, out LFloat t, out int id) =>
+        rootNode.Raycast(checkRay, maxDistance, out t, out id);
+
+    private void Grow(LVector2 direction)
+    {
+        if (CollisionTrace.Enabled)
+        {
+            Trace("Grow");
+        }
+        int xDirection = direction.x >= LFloat.zero ? 1 : -1;
+        int yDirection = direction.y >= LFloat.zero ? 1 : -1;
+        BoundsQuadTreeNode oldRoot = rootNode;
+        LFloat half = rootNode.BaseLength / 2;
+        LFloat newLength = rootNode.BaseLength * 2;
+        LVector2 newCenter = rootNode.Center + new LVector2(xDirection * half, yDirection * half);
+
+        rootNode = new BoundsQuadTreeNode(newLength, minSize, looseness, newCenter);
+        if (!oldRoot.HasAnyObjects())
+        {
+            return;
+        }
+        int rootPos = rootNode.BestFitChild(oldRoot.Center);
+        var children = new BoundsQuadTreeNode[NUM_CHILDREN];
+        for (int i = 0; i < NUM_CHILDREN; i++)
+        {
+            if (i == rootPos)
+            {
+                children[i] = oldRoot;
+            }
+            else
+            {
+                xDirection = (i & 1) != 0 ? 1 : -1;
+                yDirection = i >= 2 ? 1 : -1;
+                children[i] = new BoundsQuadTreeNode(oldRoot.BaseLength, minSize, looseness,
+                    newCenter + new LVector2(xDirection * half, yDirection * half), rootNode);
+            }
+        }
+        rootNode.children = children;
+    }
+
+    private void EnsureNotQuerying()
+    {
+        if (_queryDepth > 0)
+        {
+            ThrowReentrant();
+        }
+    }
+
+    private static void ThrowReentrant() =>
+        throw new InvalidOperationException("A quadtree cannot be changed from the callback of one of its own queries.");
+
+    private static void Trace(string text) => Debug.Trace(text, false, false);
+}

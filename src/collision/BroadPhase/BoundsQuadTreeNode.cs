@@ -1,0 +1,513 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Zezirevu.Math;
+using Zezirevu.UnsafeCollision2D;
+
+namespace Zezirevu.Collision2D;
+
+/// <summary>
+/// A node of a loose quadtree: a square cell of side <see cref="BaseLength"/> whose loose bounds
+/// are the cell enlarged by the looseness factor. A leaf holds up to 6 entries before the next add
+/// splits it; children are numbered 0 (-x, -y), 1 (+x, -y), 2 (-x, +y), 3 (+x, +y).
+/// </summary>
+/// <remarks>
+/// <see cref="obj2Node"/> is process-wide and shared by every tree: it maps each filed proxy to its
+/// node. The collision world walks it every tick, so its enumeration order is a
+/// <see cref="SlotMap{TKey, TValue}"/>'s: slot order, a new proxy taking the most recently vacated
+/// slot, so a proxy that is unfiled and at once refiled keeps its place on every peer.
+/// </remarks>
+public class BoundsQuadTreeNode
+{
+    public const int NUM_OBJECTS_ALLOWED = 6;
+    public const int NUM_CHILDREN = 4;
+
+    /// <summary>Not used.</summary>
+    public static int MonoID;
+
+    /// <summary>The node that files each proxy, for all trees of the process.</summary>
+    public static readonly SlotMap<ColliderProxy, BoundsQuadTreeNode> obj2Node =
+        new(ReferenceEqualityComparer.Instance, capacity: 64);
+
+    /// <summary>The node that split into this one; null for a root and for a root that a growth put below a new root.</summary>
+    public BoundsQuadTreeNode? parent;
+
+    public LFloat looseness;
+    public LFloat minSize;
+
+    /// <summary>Side of the loose bounds: <see cref="BaseLength"/> times the looseness.</summary>
+    public LFloat adjLength;
+
+    /// <summary>Loose bounds.</summary>
+    public LRect bounds;
+
+    /// <summary>The entries filed here, in insertion order.</summary>
+    public readonly List<OctreeObject> objects = new();
+
+    /// <summary>The four sub-cells, or null.</summary>
+    public BoundsQuadTreeNode[]? children;
+
+    /// <summary>The loose bounds the four children have or would have.</summary>
+    public readonly LRect[] childBounds = new LRect[NUM_CHILDREN];
+
+    /// <summary>An entry: the proxy and the rectangle it was filed under.</summary>
+    public struct OctreeObject : IEquatable<OctreeObject>
+    {
+        public ColliderProxy Obj;
+        public LRect Bounds;
+
+        public OctreeObject(ColliderProxy obj, LRect bounds)
+        {
+            Obj = obj;
+            Bounds = bounds;
+        }
+
+        public readonly bool Equals(OctreeObject other) => ReferenceEquals(Obj, other.Obj) && Bounds == other.Bounds;
+
+        public override readonly bool Equals(object? obj) => obj is OctreeObject o && Equals(o);
+
+        public override readonly int GetHashCode() => HashCode.Combine(Obj, Bounds);
+
+        public static bool operator ==(OctreeObject a, OctreeObject b) => a.Equals(b);
+
+        public static bool operator !=(OctreeObject a, OctreeObject b) => !a.Equals(b);
+    }
+
+    /// <summary>A node of this geometry.</summary>
+    public BoundsQuadTreeNode(LFloat baseLengthVal, LFloat minSizeVal, LFloat loosenessVal, LVector2 centerVal, BoundsQuadTreeNode? parent = null)
+    {
+        this.parent = parent;
+        SetValues(baseLengthVal, minSizeVal, loosenessVal, centerVal);
+    }
+
+    /// <summary>Centre of the cell.</summary>
+    public LVector2 Center { get; set; }
+
+    /// <summary>Side of the cell (not a half side).</summary>
+    public LFloat BaseLength { get; set; }
+
+    /// <summary>True when the node has been split.</summary>
+    public bool HasChildren => children is not null;
+
+    /// <summary>The loose bounds.</summary>
+    public LRect GetBounds() => bounds;
+
+    /// <summary>Sets the cell and recomputes the loose bounds and the children's bounds.</summary>
+    public void SetValues(LFloat baseLengthVal, LFloat minSizeVal, LFloat loosenessVal, LVector2 centerVal)
+    {
+        BaseLength = baseLengthVal;
+        minSize = minSizeVal;
+        looseness = loosenessVal;
+        Center = centerVal;
+        adjLength = looseness * baseLengthVal;
+        bounds = CreateLRect(Center, new LVector2(adjLength, adjLength));
+
+        LFloat quarter = BaseLength / 4;
+        LFloat childActualLength = BaseLength / 2 * looseness;
+        var childActualSize = new LVector2(childActualLength, childActualLength);
+        for (int i = 0; i < NUM_CHILDREN; i++)
+        {
+            childBounds[i] = CreateLRect(ChildCenter(Center, quarter, i), childActualSize);
+        }
+    }
+
+    /// <summary>The rectangle of this size centred on <paramref name="center"/> (halves truncated).</summary>
+    public static LRect CreateLRect(LVector2 center, LVector2 size) =>
+        new(center - new LVector2(true, size._x / 2, size._y / 2), size);
+
+    private static LVector2 ChildCenter(LVector2 center, LFloat offset, int i) =>
+        center + new LVector2((i & 1) != 0 ? offset : -offset, i >= 2 ? offset : -offset);
+
+    /// <summary>Child index for a point: a point on a centre line goes to the lower side.</summary>
+    public int BestFitChild(LVector2 objBoundsCenter) =>
+        (objBoundsCenter.y > Center.y ? 2 : 0) | (objBoundsCenter.x > Center.x ? 1 : 0);
+
+    /// <summary>Half-open containment: the inner rectangle's maximum corner must lie strictly inside.</summary>
+    public static bool Encapsulates(LRect outerBounds, LRect innerBounds) =>
+        outerBounds.Contains(innerBounds.min) && outerBounds.Contains(innerBounds.max);
+
+    /// <summary>Files the proxy below this node when the loose bounds enclose the rectangle; false otherwise.</summary>
+    public bool Add(ColliderProxy obj, LRect objBounds)
+    {
+        if (!Encapsulates(bounds, objBounds))
+        {
+            return false;
+        }
+        SubAdd(obj, objBounds);
+        return true;
+    }
+
+    private void SubAdd(ColliderProxy obj, LRect objBounds)
+    {
+        if (children is null)
+        {
+            if (objects.Count < NUM_OBJECTS_ALLOWED || BaseLength / 2 < minSize)
+            {
+                objects.Add(new OctreeObject(obj, objBounds));
+                obj2Node[obj] = this;
+                return;
+            }
+            Split();
+            BoundsQuadTreeNode[] kids = children!;
+            for (int i = objects.Count - 1; i >= 0; i--)
+            {
+                OctreeObject existing = objects[i];
+                int index = BestFitChild(existing.Bounds.center);
+                if (Encapsulates(kids[index].bounds, existing.Bounds))
+                {
+                    kids[index].SubAdd(existing.Obj, existing.Bounds);
+                    // Entries are unique (a proxy is filed once), so the one at i is the first equal one.
+                    objects.RemoveAt(i);
+                }
+            }
+        }
+
+        int best = BestFitChild(objBounds.center);
+        if (Encapsulates(children![best].bounds, objBounds))
+        {
+            children[best].SubAdd(obj, objBounds);
+        }
+        else
+        {
+            objects.Add(new OctreeObject(obj, objBounds));
+            obj2Node[obj] = this;
+        }
+    }
+
+    private void Split()
+    {
+        LFloat quarter = BaseLength / 4;
+        LFloat newLength = BaseLength / 2;
+        var kids = new BoundsQuadTreeNode[NUM_CHILDREN];
+        for (int i = 0; i < NUM_CHILDREN; i++)
+        {
+            kids[i] = new BoundsQuadTreeNode(newLength, minSize, looseness, ChildCenter(Center, quarter, i), this);
+        }
+        children = kids;
+    }
+
+    /// <summary>Removes the first entry of the proxy from this node's list; false when there is none.</summary>
+    internal bool RemoveEntry(ColliderProxy obj)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            if (ReferenceEquals(objects[i].Obj, obj))
+            {
+                objects.RemoveAt(i);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Gives every entry of the proxy in this node a new rectangle, in place.</summary>
+    internal void UpdateEntry(ColliderProxy obj, LRect bound)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            if (ReferenceEquals(objects[i].Obj, obj))
+            {
+                objects[i] = new OctreeObject(obj, bound);
+            }
+        }
+    }
+
+    /// <summary>
+    /// True when the node should take its children's entries: a leaf with at most 6 entries, or a
+    /// node whose children are leaves and which, with them, holds at most 6.
+    /// </summary>
+    public bool ShouldMerge()
+    {
+        int total = objects.Count;
+        if (children is null)
+        {
+            return total <= NUM_OBJECTS_ALLOWED;
+        }
+        foreach (BoundsQuadTreeNode child in children)
+        {
+            if (child.children is not null)
+            {
+                return false;
+            }
+            total += child.objects.Count;
+        }
+        return total <= NUM_OBJECTS_ALLOWED;
+    }
+
+    /// <summary>Takes the children's entries (child 0 to 3, each from its last entry to its first) and drops the children.</summary>
+    public void Merge()
+    {
+        if (children is null)
+        {
+            return;
+        }
+        foreach (BoundsQuadTreeNode child in children)
+        {
+            List<OctreeObject> list = child.objects;
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                OctreeObject o = list[i];
+                objects.Add(o);
+                obj2Node[o.Obj] = this;
+            }
+        }
+        children = null;
+    }
+
+    /// <summary>True when this node or any node below it holds entries.</summary>
+    public bool HasAnyObjects()
+    {
+        if (objects.Count > 0)
+        {
+            return true;
+        }
+        if (children is not null)
+        {
+            foreach (BoundsQuadTreeNode child in children)
+            {
+                if (child.HasAnyObjects())
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The root to use after a removal: a child that alone holds everything, or this node halved
+    /// around the child cell all its entries fit, or this node unchanged. Never below
+    /// <paramref name="minLength"/>.
+    /// </summary>
+    public BoundsQuadTreeNode ShrinkIfPossible(LFloat minLength)
+    {
+        if (BaseLength < minLength * 2)
+        {
+            return this;
+        }
+        if (objects.Count == 0 && children is null)
+        {
+            return this;
+        }
+
+        int bestFit = -1;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            OctreeObject o = objects[i];
+            int newBestFit = BestFitChild(o.Bounds.center);
+            if (i == 0 || newBestFit == bestFit)
+            {
+                if (!Encapsulates(childBounds[newBestFit], o.Bounds))
+                {
+                    return this;
+                }
+                bestFit = newBestFit;
+            }
+            else
+            {
+                return this;
+            }
+        }
+
+        if (children is not null)
+        {
+            bool childHadContent = false;
+            for (int i = 0; i < children.Length; i++)
+            {
+                if (children[i].HasAnyObjects())
+                {
+                    if (childHadContent)
+                    {
+                        return this;
+                    }
+                    if (bestFit >= 0 && bestFit != i)
+                    {
+                        return this;
+                    }
+                    childHadContent = true;
+                    bestFit = i;
+                }
+            }
+            if (bestFit < 0)
+            {
+                return this;
+            }
+            BoundsQuadTreeNode newRoot = children[bestFit];
+            newRoot.parent = null;
+            // This node's own entries fit the new root's loose bounds (checked above): they move
+            // there rather than going out of the tree with this node.
+            foreach (OctreeObject o in objects)
+            {
+                newRoot.objects.Add(o);
+                obj2Node[o.Obj] = newRoot;
+            }
+            objects.Clear();
+            return newRoot;
+        }
+
+        SetValues(BaseLength / 2, minSize, looseness, childBounds[bestFit].center);
+        return this;
+    }
+
+    /// <summary>Visits, in traversal order, every entry whose rectangle overlaps <paramref name="checkBounds"/>.</summary>
+    public void CheckCollision(LRect checkBounds, FuncCollision callback)
+    {
+        if (Overlap(in bounds, in checkBounds))
+        {
+            Visit(in checkBounds, callback);
+        }
+    }
+
+    // The node's own bounds were tested by the caller. Children are tested through this node's
+    // childBounds, which equal each child's loose bounds (a child, and a grown root's old root,
+    // is made with exactly that geometry), so a miss touches neither the child nor a recursion.
+    // The order is the same: own entries, then children 0 to 3.
+    private void Visit(in LRect checkBounds, FuncCollision callback)
+    {
+        ReadOnlySpan<OctreeObject> list = CollectionsMarshal.AsSpan(objects);
+        for (int i = 0; i < list.Length; i++)
+        {
+            ref readonly OctreeObject o = ref list[i];
+            if (Overlap(in o.Bounds, in checkBounds))
+            {
+                callback(o.Obj);
+            }
+        }
+        if (children is not null)
+        {
+            LRect[] cb = childBounds;
+            for (int i = 0; i < NUM_CHILDREN; i++)
+            {
+                if (Overlap(in cb[i], in checkBounds))
+                {
+                    children[i].Visit(in checkBounds, callback);
+                }
+            }
+        }
+    }
+
+    /// <summary>The pair search: the filter first, then the rectangle test; the queried proxy is the callback's first argument.</summary>
+    public void CheckCollision(ColliderProxy obj, LRect checkBounds)
+    {
+        if (Overlap(in bounds, in checkBounds))
+        {
+            SearchPairs(obj, in checkBounds, BoundsQuadTree.FuncCanCollide, BoundsQuadTree.funcOnCollide);
+        }
+    }
+
+    private void SearchPairs(ColliderProxy obj, in LRect checkBounds, FuncCheckCanCollide canCollide, FuncOnCollide onCollide)
+    {
+        ReadOnlySpan<OctreeObject> list = CollectionsMarshal.AsSpan(objects);
+        for (int i = 0; i < list.Length; i++)
+        {
+            ref readonly OctreeObject o = ref list[i];
+            if (!ReferenceEquals(o.Obj, obj) && canCollide(o.Obj, obj) && Overlap(in o.Bounds, in checkBounds))
+            {
+                onCollide(obj, o.Obj);
+            }
+        }
+        if (children is not null)
+        {
+            LRect[] cb = childBounds;
+            for (int i = 0; i < NUM_CHILDREN; i++)
+            {
+                if (Overlap(in cb[i], in checkBounds))
+                {
+                    children[i].SearchPairs(obj, in checkBounds, canCollide, onCollide);
+                }
+            }
+        }
+    }
+
+    /// <summary><see cref="LRect.Overlaps(LRect)"/> on raw values, without copying the rectangles.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Overlap(in LRect a, in LRect b) =>
+        b.xMax._val > a.x._val && b.x._val < a.xMax._val && b.yMax._val > a.y._val && b.y._val < a.yMax._val;
+
+    /// <summary>True when an entry other than <paramref name="obj"/> overlaps <paramref name="checkBounds"/>.</summary>
+    public bool IsColliding(ColliderProxy obj, LRect checkBounds)
+    {
+        if (!bounds.Overlaps(checkBounds))
+        {
+            return false;
+        }
+        foreach (OctreeObject o in objects)
+        {
+            if (!ReferenceEquals(o.Obj, obj) && o.Bounds.Overlaps(checkBounds))
+            {
+                return true;
+            }
+        }
+        if (children is not null)
+        {
+            for (int i = 0; i < NUM_CHILDREN; i++)
+            {
+                if (children[i].IsColliding(obj, checkBounds))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Appends every entry overlapping <paramref name="checkBounds"/>, in traversal order.</summary>
+    public void GetColliding(LRect checkBounds, List<ColliderProxy> result)
+    {
+        if (!bounds.Overlaps(checkBounds))
+        {
+            return;
+        }
+        foreach (OctreeObject o in objects)
+        {
+            if (o.Bounds.Overlaps(checkBounds))
+            {
+                result.Add(o.Obj);
+            }
+        }
+        if (children is not null)
+        {
+            for (int i = 0; i < NUM_CHILDREN; i++)
+            {
+                children[i].GetColliding(checkBounds, result);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Nearest entry rectangle the ray enters below <paramref name="maxDistance"/>: <paramref name="t"/>
+    /// its ray parameter (else the maximum) and <paramref name="id"/> its proxy's id (else int.MaxValue).
+    /// On equal parameters the first one found is kept.
+    /// </summary>
+    public bool Raycast(Ray2D checkRay, LFloat maxDistance, out LFloat t, out int id)
+    {
+        t = maxDistance;
+        id = int.MaxValue;
+        if (!bounds.IntersectRay(checkRay, out LFloat distance) || distance > maxDistance)
+        {
+            return false;
+        }
+        bool result = false;
+        foreach (OctreeObject o in objects)
+        {
+            if (o.Bounds.IntersectRay(checkRay, out distance) && distance < t)
+            {
+                t = distance;
+                id = o.Obj.Id;
+                result = true;
+            }
+        }
+        if (children is not null)
+        {
+            for (int i = 0; i < NUM_CHILDREN; i++)
+            {
+                if (children[i].Raycast(checkRay, t, out LFloat childT, out int childId) && childT < t)
+                {
+                    t = childT;
+                    id = childId;
+                    result = true;
+                }
+            }
+        }
+        return result;
+    }
+}

@@ -1,0 +1,203 @@
+using Zezirevu.Math;
+
+namespace Zezirevu.Collision2D;
+
+/// <summary>
+/// Tests any two shapes through one table of pair tests indexed by their type ids, two templates
+/// part by part, and a template against a query box or circle. Only the poses' positions take
+/// part: a shape does not turn with its pose, and an oriented box keeps its own <c>up</c>.
+/// </summary>
+/// <remarks>Process-wide and single-threaded: the query shapes are scratch objects rewritten by
+/// every query, so all calls come from the simulation thread and never nest.</remarks>
+public static class CollisionHelper
+{
+    /// <summary>Pair index: (first type id &lt;&lt; 4) | second type id, the smaller id first.</summary>
+    public enum ECollisionPair
+    {
+        Seg_Seg = 0,
+        Seg_Ray = 1,
+        Seg_Circle = 2,
+        Seg_AABB = 3,
+        Seg_OBB = 4,
+        Seg_Polygon = 5,
+        Ray_Ray = 17,
+        Ray_Circle = 18,
+        Ray_AABB = 19,
+        Ray_OBB = 20,
+        Ray_Polygon = 21,
+        Circle_Circle = 34,
+        Circle_AABB = 35,
+        Circle_OBB = 36,
+        Circle_Polygon = 37,
+        AABB_AABB = 51,
+        AABB_OBB = 52,
+        AABB_Polygon = 53,
+        OBB_OBB = 68,
+        OBB_Polygon = 69,
+        Polygon_Polygon = 85,
+    }
+
+    /// <summary>A pair test.</summary>
+    public delegate bool FuncCollisionDetected(CBaseShape a, Transform2D ta, CBaseShape b, Transform2D tb);
+
+    private const int TableSize = 86;
+
+    private static readonly FuncCollisionDetected?[] _dealFuncs = new FuncCollisionDetected?[TableSize];
+
+    /// <summary>Pose of the query shapes; only its position is ever set.</summary>
+    private static Transform2D tempTrans;
+
+    private static readonly COBB tempOBB = new(LVector2.zero, LFloat.zero);
+
+    private static readonly CCircle tempCircle = new(LFloat.zero);
+
+    // The field initialisers above run first: the table, the pose and the two query shapes; then
+    // the entries, in the order of the enumeration.
+    static CollisionHelper()
+    {
+        Register(ECollisionPair.Seg_Seg, static (a, ta, b, tb) => CheckSeg_Seg((CSegment)a, ta, (CSegment)b, tb));
+        Register(ECollisionPair.Seg_Ray, static (a, ta, b, tb) => CheckSeg_Ray((CSegment)a, ta, (CRay)b, tb));
+        Register(ECollisionPair.Seg_Circle, static (a, ta, b, tb) => CheckSeg_Circle((CSegment)a, ta, (CCircle)b, tb));
+        Register(ECollisionPair.Seg_AABB, static (a, ta, b, tb) => CheckSeg_AABB((CSegment)a, ta, (CAABB)b, tb));
+        Register(ECollisionPair.Seg_OBB, static (a, ta, b, tb) => CheckSeg_OBB((CSegment)a, ta, (COBB)b, tb));
+        Register(ECollisionPair.Seg_Polygon, static (a, ta, b, tb) => CheckSeg_Polygon((CSegment)a, ta, (CPolygon)b, tb));
+        Register(ECollisionPair.Ray_Ray, static (a, ta, b, tb) => CheckRay_Ray((CRay)a, ta, (CRay)b, tb));
+        Register(ECollisionPair.Ray_Circle, static (a, ta, b, tb) => CheckRay_Circle((CRay)a, ta, (CCircle)b, tb));
+        Register(ECollisionPair.Ray_AABB, static (a, ta, b, tb) => CheckRay_AABB((CRay)a, ta, (CAABB)b, tb));
+        Register(ECollisionPair.Ray_OBB, static (a, ta, b, tb) => CheckRay_OBB((CRay)a, ta, (COBB)b, tb));
+        Register(ECollisionPair.Ray_Polygon, static (a, ta, b, tb) => CheckRay_Polygon((CRay)a, ta, (CPolygon)b, tb));
+        Register(ECollisionPair.Circle_Circle, static (a, ta, b, tb) => CheckCircle_Circle((CCircle)a, ta, (CCircle)b, tb));
+        Register(ECollisionPair.Circle_AABB, static (a, ta, b, tb) => CheckCircle_AABB((CCircle)a, ta, (CAABB)b, tb));
+        Register(ECollisionPair.Circle_OBB, static (a, ta, b, tb) => CheckCircle_OBB((CCircle)a, ta, (COBB)b, tb));
+        Register(ECollisionPair.Circle_Polygon, static (a, ta, b, tb) => CheckCircle_Polygon((CCircle)a, ta, (CPolygon)b, tb));
+        Register(ECollisionPair.AABB_AABB, static (a, ta, b, tb) => CheckAABB_AABB((CAABB)a, ta, (CAABB)b, tb));
+        Register(ECollisionPair.AABB_OBB, static (a, ta, b, tb) => CheckAABB_OBB((CAABB)a, ta, (COBB)b, tb));
+        Register(ECollisionPair.AABB_Polygon, static (a, ta, b, tb) => CheckAABB_Polygon((CAABB)a, ta, (CPolygon)b, tb));
+        Register(ECollisionPair.OBB_OBB, static (a, ta, b, tb) => CheckOBB_OBB((COBB)a, ta, (COBB)b, tb));
+        Register(ECollisionPair.OBB_Polygon, static (a, ta, b, tb) => CheckOBB_Polygon((COBB)a, ta, (CPolygon)b, tb));
+        Register(ECollisionPair.Polygon_Polygon, static (a, ta, b, tb) => CheckPolygon_Polygon((CPolygon)a, ta, (CPolygon)b, tb));
+    }
+
+    private static void Register(ECollisionPair pair, FuncCollisionDetected func) => _dealFuncs[(int)pair] = func;
+
+    /// <summary>The table's verdict for two shapes at two poses; pairs without a test answer false.</summary>
+    public static bool CheckCollision(CBaseShape col1, Transform2D trans1, CBaseShape col2, Transform2D trans2)
+    {
+        if (col2.TypeId < col1.TypeId)
+        {
+            (col1, col2) = (col2, col1);
+            (trans1, trans2) = (trans2, trans1);
+        }
+        int index = (col1.TypeId << 4) | col2.TypeId;
+        if ((uint)index >= TableSize)
+        {
+            return false;
+        }
+        FuncCollisionDetected? func = _dealFuncs[index];
+        return func is not null && func(col1, trans1, col2, trans2);
+    }
+
+    /// <summary>True when some part of the first template overlaps some part of the second (list order, first hit wins).</summary>
+    public static bool CheckCollision(ColliderPrefab col1, CTransform2D trans1, ColliderPrefab col2, CTransform2D trans2)
+    {
+        List<ColliderPart> parts1 = col1.parts;
+        List<ColliderPart> parts2 = col2.parts;
+        for (int i = 0; i < parts1.Count; i++)
+        {
+            ColliderPart p = parts1[i];
+            Transform2D tp = trans1 + p.transform;
+            for (int j = 0; j < parts2.Count; j++)
+            {
+                ColliderPart q = parts2[j];
+                if (CheckCollision(p.collider, tp, q.collider, trans2 + q.transform))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>True when some part overlaps the query box of centre <paramref name="pos"/>, half size <paramref name="size"/> and local y axis <paramref name="up"/>.</summary>
+    public static bool CheckCollision(ColliderPrefab col1, CTransform2D trans1, LVector2 pos, LVector2 size, LVector2 up)
+    {
+        tempOBB.size = size;
+        tempOBB.up = up;
+        tempOBB.radius = size.magnitude;
+        tempTrans.pos = pos;
+        return CheckParts(col1, trans1, tempOBB);
+    }
+
+    /// <summary>True when some part overlaps the query circle.</summary>
+    public static bool CheckCollision(ColliderPrefab col1, CTransform2D trans1, LVector2 pos, LFloat radius)
+    {
+        tempCircle.radius = radius;
+        tempTrans.pos = pos;
+        return CheckParts(col1, trans1, tempCircle);
+    }
+
+    private static bool CheckParts(ColliderPrefab col1, CTransform2D trans1, CBaseShape query)
+    {
+        List<ColliderPart> parts = col1.parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            ColliderPart p = parts[i];
+            if (CheckCollision(p.collider, trans1 + p.transform, query, tempTrans))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public static bool CheckCircle_Circle(CCircle a, Transform2D ta, CCircle b, Transform2D tb) =>
+        Utils.TestCircleCircle(ta.pos, a.radius, tb.pos, b.radius);
+
+    public static bool CheckCircle_AABB(CCircle a, Transform2D ta, CAABB b, Transform2D tb) =>
+        Utils.TestCircleAABB(ta.pos, a.radius, tb.pos, b.radius, b.size);
+
+    public static bool CheckCircle_OBB(CCircle a, Transform2D ta, COBB b, Transform2D tb) =>
+        Utils.TestCircleOBB(ta.pos, a.radius, tb.pos, b.radius, b.size, b.up);
+
+    public static bool CheckAABB_AABB(CAABB a, Transform2D ta, CAABB b, Transform2D tb) =>
+        Utils.TestAABBAABB(ta.pos, a.radius, a.size, tb.pos, b.radius, b.size);
+
+    public static bool CheckAABB_OBB(CAABB a, Transform2D ta, COBB b, Transform2D tb) =>
+        Utils.TestAABBOBB(ta.pos, a.radius, a.size, tb.pos, b.radius, b.size, b.up);
+
+    public static bool CheckOBB_OBB(COBB a, Transform2D ta, COBB b, Transform2D tb) =>
+        Utils.TestOBBOBB(ta.pos, a.radius, a.size, a.up, tb.pos, b.radius, b.size, b.up);
+
+    // Segments, rays and polygons are declared shapes without overlap tests: they never collide.
+#pragma warning disable IDE0060 // The signatures are the table's.
+    public static bool CheckSeg_Seg(CSegment a, Transform2D ta, CSegment b, Transform2D tb) => false;
+
+    public static bool CheckSeg_Ray(CSegment a, Transform2D ta, CRay b, Transform2D tb) => false;
+
+    public static bool CheckSeg_Circle(CSegment a, Transform2D ta, CCircle b, Transform2D tb) => false;
+
+    public static bool CheckSeg_AABB(CSegment a, Transform2D ta, CAABB b, Transform2D tb) => false;
+
+    public static bool CheckSeg_OBB(CSegment a, Transform2D ta, COBB b, Transform2D tb) => false;
+
+    public static bool CheckSeg_Polygon(CSegment a, Transform2D ta, CPolygon b, Transform2D tb) => false;
+
+    public static bool CheckRay_Ray(CRay a, Transform2D ta, CRay b, Transform2D tb) => false;
+
+    public static bool CheckRay_Circle(CRay a, Transform2D ta, CCircle b, Transform2D tb) => false;
+
+    public static bool CheckRay_AABB(CRay a, Transform2D ta, CAABB b, Transform2D tb) => false;
+
+    public static bool CheckRay_OBB(CRay a, Transform2D ta, COBB b, Transform2D tb) => false;
+
+    public static bool CheckRay_Polygon(CRay a, Transform2D ta, CPolygon b, Transform2D tb) => false;
+
+    public static bool CheckCircle_Polygon(CCircle a, Transform2D ta, CPolygon b, Transform2D tb) => false;
+
+    public static bool CheckAABB_Polygon(CAABB a, Transform2D ta, CPolygon b, Transform2D tb) => false;
+
+    public static bool CheckOBB_Polygon(COBB a, Transform2D ta, CPolygon b, Transform2D tb) => false;
+
+    public static bool CheckPolygon_Polygon(CPolygon a, Transform2D ta, CPolygon b, Transform2D tb) => false;
+#pragma warning restore IDE0060
+}

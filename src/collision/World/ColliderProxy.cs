@@ -1,0 +1,172 @@
+using Zezirevu.Math;
+using Zezirevu.UnsafeCollision2D;
+
+namespace Zezirevu.Collision2D;
+
+/// <summary>
+/// A collider instance: a shared template, a pose the gameplay code moves, a layer and an id.
+/// The world refiles and searches only colliders marked <see cref="IsMoved"/>; the pose setters
+/// mark it, and <see cref="DoUpdate"/> marks it when the pose was changed directly.
+/// </summary>
+/// <remarks>Identity is by reference: the proxy-to-node map and the world's lookups key on the object
+/// or on <see cref="Id"/>, never on field values.</remarks>
+public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
+{
+    /// <summary>Smallest heading change in degrees (exclusive) that counts as a move.</summary>
+    public static LFloat DegGap = new(true, 100_000);
+
+    /// <summary>Next id; rises with every <c>Init</c>, never reset.</summary>
+    public static int autoIncId;
+
+    /// <summary>The owning game entity; opaque to the world.</summary>
+    public object? EntityObject;
+
+    /// <summary>Unique id, taken from <see cref="autoIncId"/> at <see cref="Init(ColliderPrefab, CTransform2D)"/>.</summary>
+    public int Id;
+
+    /// <summary>The collider template (shared, read only).</summary>
+    public ColliderPrefab Prefab = null!;
+
+    /// <summary>The collider's pose.</summary>
+    public CTransform2D Transform2D = null!;
+
+    /// <summary>Kept for the user; the world does not read it.</summary>
+    public LFloat Height;
+
+    /// <summary>Kept for the user; the world does not read it.</summary>
+    public bool IsTrigger = true;
+
+    /// <summary>A static collider is never treated as moved and gets no events of its own.</summary>
+    public bool IsStatic;
+
+    public LVector2 _prePos;
+    public LFloat _preDeg;
+
+    /// <summary>Local bounds of the template.</summary>
+    public LRect _bound;
+
+    /// <summary>The collider's event callback, may be empty.</summary>
+    public FuncOnTriggerEvent? OnTriggerEvent;
+
+    /// <summary>Not used by the world.</summary>
+    public BoundsQuadTree? _quadTree;
+
+    /// <summary>The larger half side of the local bounds.</summary>
+    public LFloat MaxSideSize;
+
+    /// <summary>Set when the collider needs refiling and a pair search; true when made.</summary>
+    public bool IsMoved = true;
+
+    /// <summary>The layer; must lie in [0, LayerCount) of the world it is added to.</summary>
+    public int LayerType { get; set; }
+
+    /// <summary>Binds the template and the pose and takes a new id.</summary>
+    public void Init(ColliderPrefab prefab, CTransform2D trans)
+    {
+        ArgumentNullException.ThrowIfNull(prefab);
+        ArgumentNullException.ThrowIfNull(trans);
+        Prefab = prefab;
+        _bound = prefab.GetBounds();
+        LVector2 half = _bound.halfSize;
+        MaxSideSize = LMath.Max(half.x, half.y);
+        Transform2D = trans;
+        _prePos = trans.pos;
+        _preDeg = trans.deg;
+        Id = autoIncId;
+        autoIncId = unchecked(autoIncId + 1);
+    }
+
+    /// <summary>Binds the template to a new pose of these values.</summary>
+    public void Init(ColliderPrefab prefab, LVector2 pos, LFloat y, LFloat deg) => Init(prefab, new CTransform2D(pos, y, deg));
+
+    /// <summary>Binds the template to a new pose of these values, heading 0.</summary>
+    public void Init(ColliderPrefab prefab, LVector2 pos, LFloat y) => Init(prefab, new CTransform2D(pos, y));
+
+    /// <summary>Binds the template to a new pose at <paramref name="pos"/>.</summary>
+    public void Init(ColliderPrefab prefab, LVector2 pos) => Init(prefab, new CTransform2D(pos));
+
+    /// <summary>Move detection: a changed position, or a heading change beyond <see cref="DegGap"/>, marks the collider moved.</summary>
+#pragma warning disable IDE0060 // The step length is part of the tick's signature but not needed here.
+    public void DoUpdate(LFloat deltaTime)
+#pragma warning restore IDE0060
+    {
+        CTransform2D t = Transform2D;
+        if (t.pos != _prePos)
+        {
+            _prePos = t.pos;
+            IsMoved = true;
+        }
+        if (LMath.Abs(t.deg - _preDeg) > DegGap)
+        {
+            _preDeg = t.deg;
+            IsMoved = true;
+        }
+    }
+
+    /// <summary>The pose's position; setting marks the collider moved.</summary>
+    public LVector2 pos
+    {
+        get => Transform2D.pos;
+        set
+        {
+            Transform2D.pos = value;
+            IsMoved = true;
+        }
+    }
+
+    /// <summary>The pose's height; setting marks the collider moved.</summary>
+    public LFloat y
+    {
+        get => Transform2D.y;
+        set
+        {
+            Transform2D.y = value;
+            IsMoved = true;
+        }
+    }
+
+    /// <summary>The pose's heading; setting marks the collider moved.</summary>
+    public LFloat deg
+    {
+        get => Transform2D.deg;
+        set
+        {
+            Transform2D.deg = value;
+            IsMoved = true;
+        }
+    }
+
+    /// <summary>The pose's 3D position.</summary>
+    public LVector3 Pos3
+    {
+        get => Transform2D.Pos3;
+        set => Transform2D.Pos3 = value;
+    }
+
+    /// <summary>World rectangle: the local bounds moved by the pose's position.</summary>
+    public LRect GetBounds() => new(_bound.position + Transform2D.pos, _bound.size);
+
+    public virtual void OnLPTriggerEnter(ColliderProxy other)
+    {
+    }
+
+    public virtual void OnLPTriggerStay(ColliderProxy other)
+    {
+    }
+
+    public virtual void OnLPTriggerExit(ColliderProxy other)
+    {
+    }
+
+    public virtual void OnLPCollisionEnter(ColliderProxy other)
+    {
+    }
+
+    public virtual void OnLPCollisionStay(ColliderProxy other)
+    {
+    }
+
+    public virtual void OnLPCollisionExit(ColliderProxy other)
+    {
+    }
+}

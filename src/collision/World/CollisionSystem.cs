@@ -1,0 +1,550 @@
+using System.Globalization;
+using Zezirevu.Logging;
+using Zezirevu.Math;
+
+namespace Zezirevu.Collision2D;
+
+/// <summary>
+/// The deterministic 2D collision world. Colliders live on layers (layer 0 is the static layer),
+/// one loose quadtree per layer. Each tick the world finds the colliders that moved, puts every
+/// mover that walked into the static layer back to its last clear position, refiles the movers,
+/// searches the layers the interest matrix allows and reports Enter, Stay and Exit for pairs whose
+/// shapes overlap.
+/// </summary>
+/// <remarks>
+/// Determinism: the tick walks the proxy-to-node map and the pair sets, all slot-ordered
+/// containers, so every peer reports the same events in the same order. Pair keys are directed:
+/// the finder's id in the high 32 bits, the found collider's id in the low 32 bits.
+/// Single-threaded and not reentrant: a callback of a tick or a query that starts a query or adds
+/// or removes colliders gets an <see cref="InvalidOperationException"/>. The quadtrees' delegates
+/// and map, the id counter and the push-back record are process-wide, so one world runs at a time.
+/// </remarks>
+public class CollisionSystem : ICollisionSystem
+{
+    public const int MaxLayerCount = 32;
+
+    /// <summary>The collider pushed back first this tick, and the static collider it met.</summary>
+    public static ColliderProxy? __DebugColProxy1;
+    public static ColliderProxy? __DebugColProxy2;
+
+    /// <summary><c>Id</c> of that static collider.</summary>
+    public static int __DegbuLastCollisionId;
+
+    /// <summary>Layer masks: entry i has every bit but bit i.</summary>
+    public readonly uint[] _collisionMask = new uint[MaxLayerCount];
+
+    /// <summary>One tree per layer, index = layer.</summary>
+    public readonly List<BoundsQuadTree> boundsTrees = new();
+
+    /// <summary>Side of each tree's root (set before <see cref="DoStart"/>).</summary>
+    public LFloat worldSize = new(150);
+
+    /// <summary>Smallest node side.</summary>
+    public LFloat minNodeSize = new(1);
+
+    /// <summary>Looseness of the trees, clamped by them to [1, 2].</summary>
+    public LFloat loosenessval = new(true, 1_250_000);
+
+    /// <summary>The trees are centred on (pos.x, pos.y).</summary>
+    public LVector3 pos;
+
+    /// <summary>The world's event callback, may be empty.</summary>
+    public FuncGlobalOnTriggerEvent? funcGlobalOnTriggerEvent;
+
+    /// <summary>The layer list given to <see cref="DoStart"/>; only its length is used.</summary>
+    public int[] AllTypes = [];
+
+    /// <summary>Interest matrix: entry L * LayerCount + M lets a moving collider of layer L look for partners in layer M.</summary>
+    public bool[] InterestingMasks = [];
+
+    /// <summary>Number of layers, at most 32.</summary>
+    public int LayerCount;
+
+    private readonly SlotMap<int, ColliderProxy> id2Proxy = new(capacity: 64);
+    private readonly SlotMap<int, LVector3> _id2LastMovePos = new(capacity: 64);
+    private SlotSet<long> _curPairs = new(capacity: 64);
+    private SlotSet<long> _prePairs = new(capacity: 64);
+    private readonly List<ColliderProxy> tempLst = new();
+
+    // The running region query; the query callbacks read these instead of capturing them, so a
+    // query allocates nothing.
+    private FuncCollision? tempCallback;
+    private LVector2 _tempSize;
+    private LVector2 _tempForward;
+    private LVector2 _tempPos;
+    private LFloat _tempRadius;
+
+    // The collider being pushed back and whether it already was this tick.
+    private ColliderProxy? _pushProxy;
+    private bool _pushedBack;
+    private LVector3 _pushLast;
+
+    private readonly FuncCollision _onStaticCandidate;
+    private readonly FuncCollision _checkRegionOBB;
+    private readonly FuncCollision _checkRegionCircle;
+    private readonly FuncCheckCanCollide _needCheck;
+    private readonly FuncOnCollide _onQuadTreeCollision;
+
+    private bool _started;
+    private bool _busy;
+
+    /// <summary>The defaults: world size 150, minimum node size 1, looseness 1.25, centre zero.</summary>
+    public CollisionSystem()
+    {
+        _onStaticCandidate = OnStaticCandidate;
+        _checkRegionOBB = _CheckRegionOBB;
+        _checkRegionCircle = _CheckRegionCircle;
+        _needCheck = NeedCheck;
+        _onQuadTreeCollision = OnQuadTreeCollision;
+    }
+
+    /// <inheritdoc/>
+    public int ShowTreeId { get; set; }
+
+    /// <summary>
+    /// Makes one tree per layer and installs this world's pair filter and callback in the
+    /// quadtrees. <paramref name="interestingMasks"/> needs at least LayerCount² entries.
+    /// </summary>
+    /// <exception cref="ArgumentException">No layer, more than 32 layers, or a short interest matrix.</exception>
+    /// <exception cref="InvalidOperationException">The world was already started.</exception>
+    public void DoStart(bool[] interestingMasks, int[] allTypes)
+    {
+        ArgumentNullException.ThrowIfNull(interestingMasks);
+        ArgumentNullException.ThrowIfNull(allTypes);
+        if (_started)
+        {
+            throw new InvalidOperationException("The collision world has already been started.");
+        }
+        if (allTypes.Length is < 1 or > MaxLayerCount)
+        {
+            throw new ArgumentException($"A collision world has 1 to {MaxLayerCount} layers, not {allTypes.Length}.", nameof(allTypes));
+        }
+        if (interestingMasks.Length < allTypes.Length * allTypes.Length)
+        {
+            throw new ArgumentException(
+                $"The interest matrix of {allTypes.Length} layers needs {allTypes.Length * allTypes.Length} entries, not {interestingMasks.Length}.",
+                nameof(interestingMasks));
+        }
+        AllTypes = allTypes;
+        InterestingMasks = interestingMasks;
+        LayerCount = allTypes.Length;
+        for (int i = 0; i < MaxLayerCount; i++)
+        {
+            _collisionMask[i] = ~(1u << i);
+        }
+        for (int i = 0; i < LayerCount; i++)
+        {
+            boundsTrees.Add(new BoundsQuadTree(worldSize, new LVector2(pos.x, pos.y), minNodeSize, loosenessval));
+        }
+        BoundsQuadTree.FuncCanCollide = _needCheck;
+        BoundsQuadTree.funcOnCollide = _onQuadTreeCollision;
+        _started = true;
+    }
+
+    /// <summary>The tree of a layer; null for a negative layer or one beyond the trees.</summary>
+    public BoundsQuadTree? GetBoundTree(int layer) => (uint)layer < (uint)boundsTrees.Count ? boundsTrees[layer] : null;
+
+    /// <summary>The tree of the static layer 0.</summary>
+    public BoundsQuadTree? GetStaticBoundTree() => GetBoundTree(0);
+
+    /// <inheritdoc/>
+    public ColliderProxy? GetCollider(int id) => id2Proxy.TryGetValue(id, out ColliderProxy? proxy) ? proxy : null;
+
+    /// <summary>Files an initialised collider in the tree of its layer; it takes part from the next tick.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">Its layer has no tree.</exception>
+    /// <exception cref="InvalidOperationException">Called during a tick or query, before <see cref="DoStart"/>, or for a collider (or id) already added.</exception>
+    public void AddCollider(ColliderProxy collider)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        EnsureIdle();
+        if (collider.Prefab is null || collider.Transform2D is null)
+        {
+            throw new ArgumentException("The collider must be initialised before it is added.", nameof(collider));
+        }
+        BoundsQuadTree tree = TreeOf(collider.LayerType);
+        if (id2Proxy.ContainsKey(collider.Id))
+        {
+            throw new InvalidOperationException($"A collider with id {collider.Id} is already in the collision world.");
+        }
+        tree.Add(collider, collider.GetBounds());
+        id2Proxy[collider.Id] = collider;
+        _id2LastMovePos[collider.Id] = collider.Pos3;
+    }
+
+    /// <summary>Unfiles a collider; it gets no further events, not even Exit. Unknown colliders are ignored.</summary>
+    public void RemoveCollider(ColliderProxy collider)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        EnsureIdle();
+        BoundsQuadTree tree = TreeOf(collider.LayerType);
+        if (!id2Proxy.TryGetValue(collider.Id, out ColliderProxy? known) || !ReferenceEquals(known, collider))
+        {
+            return;
+        }
+        tree.Remove(collider);
+        id2Proxy.Remove(collider.Id);
+        _id2LastMovePos.Remove(collider.Id);
+    }
+
+    /// <summary>One simulation tick; events are delivered during it.</summary>
+    /// <exception cref="InvalidOperationException">Before <see cref="DoStart"/>, or from a callback.</exception>
+    public void DoUpdate(LFloat deltaTime)
+    {
+        EnsureIdle();
+        _busy = true;
+        try
+        {
+            CollectMoved(deltaTime);
+            PushBackFromStatics();
+            (_prePairs, _curPairs) = (_curPairs, _prePairs);
+            _curPairs.Clear();
+            Refile();
+            SearchPairs();
+            ReportRemembered();
+        }
+        finally
+        {
+            _busy = false;
+        }
+    }
+
+    private void CollectMoved(LFloat deltaTime)
+    {
+        tempLst.Clear();
+        foreach (KeyValuePair<ColliderProxy, BoundsQuadTreeNode> entry in BoundsQuadTreeNode.obj2Node)
+        {
+            ColliderProxy p = entry.Key;
+            // The map is process-wide: proxies of another world or of a tree used directly are not ours.
+            if (p.IsStatic || !id2Proxy.TryGetValue(p.Id, out ColliderProxy? own) || !ReferenceEquals(own, p))
+            {
+                continue;
+            }
+            if ((uint)p.LayerType >= (uint)LayerCount)
+            {
+                throw new InvalidOperationException(
+                    $"The collider {p.Id} was moved to layer {p.LayerType}, which has no tree; remove it before changing its layer.");
+            }
+            p.DoUpdate(deltaTime);
+            if (p.IsMoved)
+            {
+                p.IsMoved = false;
+                tempLst.Add(p);
+            }
+        }
+    }
+
+    private void PushBackFromStatics()
+    {
+        BoundsQuadTree staticTree = boundsTrees[0];
+        __DebugColProxy1 = null;
+        __DebugColProxy2 = null;
+        foreach (ColliderProxy p in tempLst)
+        {
+            LVector3 last = _id2LastMovePos[p.Id];
+            LVector3 cur = p.Pos3;
+            if (last == cur)
+            {
+                continue;
+            }
+            _pushProxy = p;
+            _pushLast = last;
+            _pushedBack = false;
+            staticTree.CheckCollision(p, _onStaticCandidate);
+            _pushProxy = null;
+            if (p.Transform2D.Pos3 != last)
+            {
+                _id2LastMovePos[p.Id] = cur;
+            }
+        }
+    }
+
+    private void OnStaticCandidate(ColliderProxy s)
+    {
+        ColliderProxy p = _pushProxy!;
+        if (_pushedBack || !CollisionHelper.CheckCollision(p.Prefab, p.Transform2D, s.Prefab, s.Transform2D))
+        {
+            return;
+        }
+        _pushedBack = true;
+        if (__DebugColProxy1 is null)
+        {
+            __DebugColProxy1 = p;
+            __DebugColProxy2 = s;
+            __DegbuLastCollisionId = s.Id;
+        }
+        p.Transform2D.Pos3 = _pushLast;
+    }
+
+    private void Refile()
+    {
+        foreach (ColliderProxy p in tempLst)
+        {
+            p.IsMoved = false;
+            boundsTrees[p.LayerType].UpdateObj(p, p.GetBounds());
+        }
+    }
+
+    private void SearchPairs()
+    {
+        int layers = LayerCount;
+        foreach (ColliderProxy p in tempLst)
+        {
+            p.IsMoved = false;
+            var r = p.GetBounds();
+            int row = p.LayerType * layers;
+            for (int m = 0; m < layers; m++)
+            {
+                if (InterestingMasks[row + m])
+                {
+                    boundsTrees[m].CheckCollision(p, r);
+                }
+            }
+        }
+    }
+
+    private void ReportRemembered()
+    {
+        foreach (long key in _curPairs)
+        {
+            _prePairs.Remove(key);
+        }
+        foreach (long key in _prePairs)
+        {
+            ColliderProxy? a = GetCollider((int)(key >> 32));
+            ColliderProxy? b = GetCollider(unchecked((int)key));
+            if (a is null || b is null)
+            {
+                continue;
+            }
+            if (CollisionHelper.CheckCollision(a.Prefab, a.Transform2D, b.Prefab, b.Transform2D))
+            {
+                _curPairs.Add(key);
+                NotifyCollisionEvent(a, b, ECollisionEvent.Stay);
+            }
+            else
+            {
+                NotifyCollisionEvent(a, b, ECollisionEvent.Exit);
+            }
+        }
+    }
+
+    /// <summary>Directed pair key; the low half is the found id's 32 bits, so negative ids stay apart.</summary>
+    public static long PairKey(int finderId, int foundId) => ((long)finderId << 32) | (uint)foundId;
+
+    /// <summary>True exactly when the two colliders' layers differ.</summary>
+    public bool NeedCheck(ColliderProxy a, ColliderProxy b) =>
+        (_collisionMask[a.LayerType & 31] & (1u << (b.LayerType & 31))) != 0;
+
+    /// <summary>A candidate pair of the broad phase: reported once per tick when the shapes overlap.</summary>
+    public void OnQuadTreeCollision(ColliderProxy a, ColliderProxy b)
+    {
+        long key = PairKey(a.Id, b.Id);
+        if (_curPairs.Contains(key))
+        {
+            return;
+        }
+        if (CollisionHelper.CheckCollision(a.Prefab, a.Transform2D, b.Prefab, b.Transform2D))
+        {
+            _curPairs.Add(key);
+            NotifyCollisionEvent(a, b, _prePairs.Contains(key) ? ECollisionEvent.Stay : ECollisionEvent.Enter);
+        }
+    }
+
+    /// <summary>Delivers one event: the world's callback, then each non-static collider's own.</summary>
+    public void NotifyCollisionEvent(ColliderProxy a, ColliderProxy b, ECollisionEvent type)
+    {
+        funcGlobalOnTriggerEvent?.Invoke(a, b, type);
+        if (!a.IsStatic)
+        {
+            a.OnTriggerEvent?.Invoke(b, type);
+        }
+        if (!b.IsStatic)
+        {
+            b.OnTriggerEvent?.Invoke(a, type);
+        }
+    }
+
+    /// <summary>Calls the trigger handler of the event kind; other kinds do nothing.</summary>
+    public static void TriggerEvent(ColliderProxy a, ColliderProxy other, ECollisionEvent type) =>
+        TriggerEvent((ILPTriggerEventHandler)a, other, type);
+
+    /// <summary>Calls the trigger handler of the event kind; other kinds do nothing.</summary>
+    public static void TriggerEvent(ILPTriggerEventHandler a, ColliderProxy other, ECollisionEvent type)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        switch (type)
+        {
+            case ECollisionEvent.Enter:
+                a.OnLPTriggerEnter(other);
+                break;
+            case ECollisionEvent.Stay:
+                a.OnLPTriggerStay(other);
+                break;
+            case ECollisionEvent.Exit:
+                a.OnLPTriggerExit(other);
+                break;
+        }
+    }
+
+    /// <inheritdoc/>
+    public bool Raycast(int layerType, Ray2D checkRay, out LFloat t, out int id, LFloat maxDistance) =>
+        TreeOf(layerType).Raycast(checkRay, maxDistance, out t, out id);
+
+    /// <inheritdoc/>
+    public bool Raycast(int layerType, Ray2D checkRay, out LFloat t, out int id) =>
+        Raycast(layerType, checkRay, out t, out id, LFloat.MaxValue);
+
+    /// <summary>
+    /// Calls back every collider of the layer that overlaps the box of centre <paramref name="pos"/>,
+    /// half size <paramref name="size"/> and local y axis <paramref name="forward"/>, in the tree's order.
+    /// </summary>
+    public void QueryRegion(int layerType, LVector2 pos, LVector2 size, LVector2 forward, FuncCollision callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        EnsureIdle();
+        BoundsQuadTree tree = TreeOf(layerType);
+        if (CollisionTrace.Enabled)
+        {
+            Debug.Trace(string.Format(CultureInfo.InvariantCulture, "QueryRegion layerType:{0} pos:{1} size:{2}  forward:{3} ",
+                layerType, pos, size, forward), false, false);
+        }
+        tempCallback = callback;
+        _tempPos = pos;
+        _tempSize = size;
+        _tempForward = forward;
+        LFloat half = size.magnitude;
+        RunQuery(tree, pos, half, _checkRegionOBB);
+    }
+
+    /// <summary>Calls back every collider of the layer that overlaps the circle, in the tree's order.</summary>
+    public void QueryRegion(int layerType, LVector2 pos, LFloat radius, FuncCollision callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        EnsureIdle();
+        BoundsQuadTree tree = TreeOf(layerType);
+        if (CollisionTrace.Enabled)
+        {
+            Debug.Trace(string.Format(CultureInfo.InvariantCulture, "QueryRegion layerType:{0} pos:{1} radius:{2} ",
+                layerType, pos, radius), false, false);
+        }
+        tempCallback = callback;
+        _tempPos = pos;
+        _tempRadius = radius;
+        RunQuery(tree, pos, radius, _checkRegionCircle);
+    }
+
+    private void RunQuery(BoundsQuadTree tree, LVector2 center, LFloat half, FuncCollision visit)
+    {
+        _busy = true;
+        try
+        {
+            tree.CheckCollision(center, half, visit);
+        }
+        finally
+        {
+            _busy = false;
+            tempCallback = null;
+        }
+    }
+
+    private void _CheckRegionOBB(ColliderProxy obj)
+    {
+        if (CollisionTrace.Enabled)
+        {
+            Debug.Trace(string.Format(CultureInfo.InvariantCulture, "ColliderProxy _CheckRegionOBB {0} trans{1} col{2}",
+                obj.Id, obj.Transform2D, obj.Prefab), false, false);
+        }
+        if (CollisionHelper.CheckCollision(obj.Prefab, obj.Transform2D, _tempPos, _tempSize, _tempForward))
+        {
+            tempCallback!(obj);
+        }
+    }
+
+    private void _CheckRegionCircle(ColliderProxy obj)
+    {
+        if (CollisionTrace.Enabled)
+        {
+            Debug.Trace(string.Format(CultureInfo.InvariantCulture, "ColliderProxy _CheckRegionCircle {0} trans{1} col{2}",
+                obj.Id, obj.Transform2D, obj.Prefab), false, false);
+        }
+        if (CollisionHelper.CheckCollision(obj.Prefab, obj.Transform2D, _tempPos, _tempRadius))
+        {
+            tempCallback!(obj);
+        }
+    }
+
+    /// <summary>Draws nothing.</summary>
+    public void DrawGizmos()
+    {
+    }
+
+    /// <summary>
+    /// A one-part template from an authoring record: a circle when its radius is above 0, else an
+    /// oriented box whose local y axis points along the record's heading (box heading 90 - deg).
+    /// </summary>
+    public static ColliderPrefab CreateColliderPrefab(ColliderData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        LFloat h = 90 - data.deg;
+        CBaseShape shape = data.radius > LFloat.zero ? new CCircle(data.radius) : new COBB(data.size, h);
+        shape.high = data.high;
+        var prefab = new ColliderPrefab();
+        prefab.parts.Add(new ColliderPart { collider = shape, transform = new CTransform2D(data.pos, data.y, data.deg) });
+        return prefab;
+    }
+
+    /// <summary>
+    /// As <see cref="CreateColliderPrefab(ColliderData)"/> for the record of a named scene object;
+    /// a missing record is logged as an error and answers null.
+    /// </summary>
+    public static ColliderPrefab? CreateColliderPrefab(string objectName, ColliderData? data)
+    {
+        if (CollisionTrace.Enabled)
+        {
+            Debug.Trace("CreateColliderPrefab " + objectName, false, false);
+        }
+        if (data is null)
+        {
+            Debug.LogError(objectName + " Miss ColliderDataMono ");
+            return null;
+        }
+        if (CollisionTrace.Enabled)
+        {
+            Debug.Trace(string.Format(CultureInfo.InvariantCulture, "{0} !!!CreateCollider  deg: {1} up:{2} radius:{3}",
+                objectName, data.deg, data.up, data.radius), false, false);
+        }
+        return CreateColliderPrefab(data);
+    }
+
+    private BoundsQuadTree TreeOf(int layer)
+    {
+        if (!_started)
+        {
+            ThrowNotStarted();
+        }
+        if ((uint)layer >= (uint)boundsTrees.Count)
+        {
+            ThrowBadLayer(layer, boundsTrees.Count);
+        }
+        return boundsTrees[layer];
+    }
+
+    private void EnsureIdle()
+    {
+        if (!_started)
+        {
+            ThrowNotStarted();
+        }
+        if (_busy)
+        {
+            throw new InvalidOperationException(
+                "The collision world cannot be queried or changed from the callback of one of its ticks or queries.");
+        }
+    }
+
+    private static void ThrowNotStarted() =>
+        throw new InvalidOperationException("The collision world has not been started: call DoStart first.");
+
+    private static void ThrowBadLayer(int layer, int count) =>
+        throw new ArgumentOutOfRangeException(nameof(layer), layer, $"The collision world has layers 0 to {count - 1}.");
+}

@@ -1,0 +1,272 @@
+using System.Runtime.CompilerServices;
+
+namespace Zezirevu.Network;
+
+/// <summary>
+/// Byte queue made of fixed-size chunks: the send or the receive backlog of one channel. The
+/// oldest unread byte is at <see cref="FirstIndex"/> in the first chunk, the next byte is written
+/// at <see cref="LastIndex"/> in the last one. Chunks read to their end are kept as spares and
+/// reused before any new array is made; nothing is released while the buffer lives.
+/// Not thread-safe: only the thread that drives its channel may touch it.
+/// </summary>
+public sealed class CircularBuffer : Stream
+{
+    /// <summary>Bytes per chunk (8192 unless given).</summary>
+    public int ChunkSize = 8192;
+
+    private readonly Queue<byte[]> bufferQueue = new();
+    private readonly Queue<byte[]> bufferCache = new();
+    private byte[]? lastBuffer;
+    private long position;
+
+    /// <summary>Write position in the last chunk, 0 to <see cref="ChunkSize"/>.</summary>
+    public int LastIndex { get; set; }
+
+    /// <summary>Read position in the first chunk, 0 to <see cref="ChunkSize"/>.</summary>
+    public int FirstIndex { get; set; }
+
+    /// <summary>An empty buffer of 8192-byte chunks.</summary>
+    public CircularBuffer()
+    {
+        AddLast();
+    }
+
+    /// <summary>An empty buffer of <paramref name="chunkSize"/>-byte chunks.</summary>
+    public CircularBuffer(int chunkSize)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(chunkSize);
+        ChunkSize = chunkSize;
+        AddLast();
+    }
+
+    /// <summary>Number of unread bytes.</summary>
+    public override long Length
+    {
+        get
+        {
+            if (bufferQueue.Count == 0)
+            {
+                return 0;
+            }
+
+            long c = LastIndex + ((long)ChunkSize * (bufferQueue.Count - 1)) - FirstIndex;
+            if (c < 0)
+            {
+                Log.Error($"TBuffer count < 0: {bufferQueue.Count}, {LastIndex}, {FirstIndex}");
+            }
+
+            return c;
+        }
+    }
+
+    /// <summary>The first chunk; appends one when the queue is empty.</summary>
+    public byte[] First
+    {
+        get
+        {
+            EnsureChunk();
+            return bufferQueue.Peek();
+        }
+    }
+
+    /// <summary>The last chunk; appends one when the queue is empty.</summary>
+    public byte[] Last
+    {
+        get
+        {
+            EnsureChunk();
+            return lastBuffer!;
+        }
+    }
+
+    /// <summary>Appends a spare chunk (or a new zeroed one); <see cref="LastIndex"/> is left to the caller.</summary>
+    public void AddLast()
+    {
+        byte[] chunk = bufferCache.Count > 0 ? bufferCache.Dequeue() : new byte[ChunkSize];
+        bufferQueue.Enqueue(chunk);
+        lastBuffer = chunk;
+    }
+
+    /// <summary>Moves the first chunk to the spares.</summary>
+    public void RemoveFirst()
+    {
+        bufferCache.Enqueue(bufferQueue.Dequeue());
+        if (bufferQueue.Count == 0)
+        {
+            lastBuffer = null;
+        }
+    }
+
+    /// <summary>Appends the whole array.</summary>
+    public void Write(byte[] buffer) => Write(buffer, 0, buffer.Length);
+
+    /// <summary>Appends <paramref name="count"/> bytes of <paramref name="buffer"/> from <paramref name="offset"/>.</summary>
+    public override void Write(byte[] buffer, int offset, int count)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+
+        ValidateRange(buffer, offset, count);
+        Write(buffer.AsSpan(offset, count));
+    }
+
+    /// <summary>Appends the bytes.</summary>
+    public override void Write(ReadOnlySpan<byte> buffer)
+    {
+        int copied = 0;
+        int count = buffer.Length;
+        while (copied < count)
+        {
+            EnsureChunk();
+            if (LastIndex == ChunkSize)
+            {
+                AddLast();
+                LastIndex = 0;
+            }
+
+            int room = ChunkSize - LastIndex;
+            int rest = count - copied;
+            if (rest < room)
+            {
+                buffer.Slice(copied, rest).CopyTo(lastBuffer.AsSpan(LastIndex));
+                LastIndex += rest;
+                return;
+            }
+
+            buffer.Slice(copied, room).CopyTo(lastBuffer.AsSpan(LastIndex));
+            LastIndex = ChunkSize;
+            copied += room;
+        }
+    }
+
+    /// <summary>
+    /// Takes up to <paramref name="count"/> unread bytes into <paramref name="buffer"/> from
+    /// <paramref name="offset"/>; returns the number taken.
+    /// </summary>
+    public override int Read(byte[] buffer, int offset, int count)
+    {
+        if (offset < 0 || count < 0 || (long)offset + count > buffer.Length)
+        {
+            throw new ArgumentException($"bufferList length < coutn, buffer length: {buffer.Length} {offset} {count}");
+        }
+
+        return Read(buffer.AsSpan(offset, count));
+    }
+
+    /// <summary>Takes up to the span's length of unread bytes; returns the number taken.</summary>
+    public override int Read(Span<byte> buffer)
+    {
+        long length = Length;
+        int count = length < buffer.Length ? (int)length : buffer.Length;
+        if (count < 1)
+        {
+            return count;
+        }
+
+        int taken = 0;
+        while (taken < count)
+        {
+            int room = ChunkSize - FirstIndex;
+            int rest = count - taken;
+            if (rest < room)
+            {
+                First.AsSpan(FirstIndex, rest).CopyTo(buffer.Slice(taken));
+                FirstIndex += rest;
+                break;
+            }
+
+            First.AsSpan(FirstIndex, room).CopyTo(buffer.Slice(taken));
+            taken += room;
+            FirstIndex = 0;
+            RemoveFirst();
+        }
+
+        return count;
+    }
+
+    /// <summary>
+    /// Send step: writes the unread bytes of the first chunk to <paramref name="stream"/>. When the
+    /// write fails the buffer is left as it was.
+    /// </summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask ReadAsync(Stream stream)
+    {
+        long length = Length;
+        int n = (int)System.Math.Min(length, ChunkSize - FirstIndex);
+        if (n <= 0)
+        {
+            return;
+        }
+
+        await stream.WriteAsync(First.AsMemory(FirstIndex, n)).ConfigureAwait(true);
+        FirstIndex += n;
+        if (FirstIndex == ChunkSize)
+        {
+            FirstIndex = 0;
+            RemoveFirst();
+        }
+    }
+
+    /// <summary>
+    /// Receive step: reads from <paramref name="stream"/> into the free room of the last chunk.
+    /// Returns the number of bytes received; 0 means the peer closed the stream.
+    /// </summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    public async ValueTask<int> WriteAsync(Stream stream)
+    {
+        byte[] last = Last;
+        int n = await stream.ReadAsync(last.AsMemory(LastIndex, ChunkSize - LastIndex)).ConfigureAwait(true);
+        if (n != 0)
+        {
+            LastIndex += n;
+            if (LastIndex == ChunkSize)
+            {
+                // The receive buffer never waits with a full last chunk.
+                AddLast();
+                LastIndex = 0;
+            }
+        }
+
+        return n;
+    }
+
+    public override bool CanRead => true;
+
+    public override bool CanSeek => false;
+
+    public override bool CanWrite => true;
+
+    /// <summary>Stored and returned; nothing else uses it.</summary>
+    public override long Position
+    {
+        get => position;
+        set => position = value;
+    }
+
+    public override void Flush() => throw new NotImplementedException();
+
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotImplementedException();
+
+    public override void SetLength(long value) => throw new NotImplementedException();
+
+    // An emptied queue holds no byte, so the chunk that restarts it starts with both positions at 0.
+    private void EnsureChunk()
+    {
+        if (bufferQueue.Count == 0)
+        {
+            AddLast();
+            FirstIndex = 0;
+            LastIndex = 0;
+        }
+    }
+
+    private static void ValidateRange(byte[] buffer, int offset, int count)
+    {
+        if (offset < 0 || (long)offset + count > buffer.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(offset), $"range {offset}+{count} outside an array of {buffer.Length} bytes");
+        }
+    }
+}

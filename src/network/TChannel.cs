@@ -1,0 +1,361 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Runtime.CompilerServices;
+using System.Threading.Tasks.Sources;
+
+namespace Zezirevu.Network;
+
+/// <summary>
+/// Bounds on what one channel holds in memory. Past them the channel fails with -1 instead of
+/// growing without limit, whatever a slow reader or a flooding peer does.
+/// </summary>
+public sealed class ChannelLimits
+{
+    /// <summary>Received bytes not yet taken as packets (default 4 MiB, about 70 largest packets).</summary>
+    public long MaxUnparsedBytes { get; init; } = 4 << 20;
+
+    /// <summary>Bytes queued for sending and not yet written (default 8 MiB).</summary>
+    public long MaxQueuedSendBytes { get; init; } = 8 << 20;
+
+    /// <summary>The limits every service starts with.</summary>
+    public static ChannelLimits Default { get; } = new();
+}
+
+/// <summary>
+/// One TCP connection. Outgoing packets are framed into the send buffer and written by a single
+/// background send loop; a background receive loop fills the receive buffer and hands complete
+/// packets to whoever awaits <see cref="Recv"/>. The loops' continuations resume on the posting
+/// context current when they were started: buffers, parser and flags are shared with the callers of
+/// <see cref="Send(byte[], int, int)"/> and <see cref="Recv"/> without locks, so everything of one
+/// channel runs on one thread.
+/// </summary>
+public sealed class TChannel : AChannel, IValueTaskSource<Packet>
+{
+    private const string DisposedSendText = "TChannel已经被Dispose, 不能发送消息";
+    private const string DisposedRecvText = "TChannel已经被Dispose, 不能接收消息";
+
+    private readonly Socket tcpClient;
+    private readonly CircularBuffer recvBuffer = new();
+    private readonly CircularBuffer sendBuffer = new();
+    private readonly PacketParser parser;
+    private readonly ChannelLimits limits;
+    private readonly byte[] sizeBytes = new byte[2];
+    private NetworkStream? stream;
+    private bool isSending;
+    private bool isConnected;
+
+    // The pending Recv: one reusable completion, so receiving allocates nothing per packet.
+    private ManualResetValueTaskSourceCore<Packet> recvSource = new() { RunContinuationsAsynchronously = true };
+    private bool recvPending;
+
+    /// <summary>A channel that connects to <paramref name="ipEndPoint"/> in the background; sends wait until it is up.</summary>
+    public TChannel(Socket tcpClient, IPEndPoint ipEndPoint, TService service)
+        : base(service, ChannelType.Connect)
+    {
+        this.tcpClient = tcpClient;
+        limits = service.Limits;
+        parser = new PacketParser(recvBuffer);
+        RemoteAddress = ipEndPoint;
+        _ = ConnectAsync(ipEndPoint);
+    }
+
+    /// <summary>A channel over an accepted socket; its loops start at once.</summary>
+    public TChannel(Socket tcpClient, TService service)
+        : base(service, ChannelType.Accept)
+    {
+        this.tcpClient = tcpClient;
+        limits = service.Limits;
+        parser = new PacketParser(recvBuffer);
+        RemoteAddress = tcpClient.RemoteEndPoint as IPEndPoint;
+        OnAccepted();
+    }
+
+    /// <summary>True once the socket is connected.</summary>
+    public bool IsConnected => isConnected;
+
+    /// <summary>Marks the channel connected and starts both loops; for a channel whose loops do not run yet.</summary>
+    public void OnAccepted()
+    {
+        isConnected = true;
+        stream = new NetworkStream(tcpClient, ownsSocket: false);
+        StartSend();
+        _ = StartRecv();
+    }
+
+    private async Task ConnectAsync(IPEndPoint ipEndPoint)
+    {
+        try
+        {
+            await tcpClient.ConnectAsync(ipEndPoint).ConfigureAwait(true);
+        }
+        catch (SocketException e) when (!IsDisposed)
+        {
+            Log.Error($"connect error: {(int)e.SocketErrorCode}");
+            OnError((int)e.SocketErrorCode);
+            return;
+        }
+        catch (Exception e)
+        {
+            if (IsDisposed)
+            {
+                return;
+            }
+
+            OnError(ErrorNoSocketCode);
+            Log.Error($"connect error: {ipEndPoint} {e}");
+            return;
+        }
+
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        OnAccepted();
+    }
+
+    /// <inheritdoc/>
+    /// <exception cref="ArgumentOutOfRangeException">The range lies outside the array, or makes a packet over <see cref="Packet.MaxSize"/> bytes; nothing is queued.</exception>
+    public override void Send(byte[] buffer, int index, int length)
+    {
+        ThrowIfDisposed(DisposedSendText);
+        ArgumentNullException.ThrowIfNull(buffer);
+        if (index < 0 || length < 0 || (long)index + length > buffer.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(length), $"range {index}+{length} outside an array of {buffer.Length} bytes");
+        }
+
+        if (!Admit(length))
+        {
+            return;
+        }
+
+        BinaryPrimitivesWriteSize(length);
+        sendBuffer.Write(sizeBytes, 0, 2);
+        sendBuffer.Write(buffer, index, length);
+        if (isConnected)
+        {
+            StartSend();
+        }
+    }
+
+    /// <inheritdoc/>
+    /// <exception cref="ArgumentOutOfRangeException">The arrays make a packet over <see cref="Packet.MaxSize"/> bytes; nothing is queued.</exception>
+    public override void Send(List<byte[]> buffers)
+    {
+        ThrowIfDisposed(DisposedSendText);
+        ArgumentNullException.ThrowIfNull(buffers);
+        long total = 0;
+        foreach (byte[] b in buffers)
+        {
+            total += b.Length;
+        }
+
+        if (!Admit(total))
+        {
+            return;
+        }
+
+        BinaryPrimitivesWriteSize((int)total);
+        sendBuffer.Write(sizeBytes, 0, 2);
+        foreach (byte[] b in buffers)
+        {
+            sendBuffer.Write(b, 0, b.Length);
+        }
+
+        if (isConnected)
+        {
+            StartSend();
+        }
+    }
+
+    // The size field holds 16 bits and the receiving parser refuses more than MaxSize: a larger
+    // packet would desynchronise the peer's stream, so it is refused here before anything is queued.
+    // A backlog past the limit fails the channel instead (false: nothing queued, the error reported).
+    private void StartSend() => _ = SendLoop();
+
+    private bool Admit(long length)
+    {
+        if (length > Packet.MaxSize)
+        {
+            throw new ArgumentOutOfRangeException(nameof(length), $"packet too large to send, size: {length} (at most {Packet.MaxSize})");
+        }
+
+        if (sendBuffer.Length + 2 + length > limits.MaxQueuedSendBytes)
+        {
+            Log.Error($"send backlog over {limits.MaxQueuedSendBytes} bytes, channel {Id} {RemoteAddress}");
+            OnError(ErrorNoSocketCode);
+            return false;
+        }
+
+        return true;
+    }
+
+    private void BinaryPrimitivesWriteSize(int length)
+    {
+        sizeBytes[0] = (byte)length;
+        sizeBytes[1] = (byte)(length >> 8);
+    }
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask SendLoop()
+    {
+        if (IsDisposed || isSending)
+        {
+            return;
+        }
+
+        isSending = true;
+        try
+        {
+            while (!IsDisposed)
+            {
+                if (sendBuffer.Length == 0)
+                {
+                    isSending = false;
+                    return;
+                }
+
+                if (stream is not { CanWrite: true })
+                {
+                    OnError(ErrorNoSocketCode);
+                    return;
+                }
+
+                await sendBuffer.ReadAsync(stream).ConfigureAwait(true);
+            }
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
+        {
+            OnError(ErrorNoSocketCode);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.ToString());
+            OnError(ErrorNoSocketCode);
+        }
+    }
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask StartRecv()
+    {
+        try
+        {
+            while (true)
+            {
+                if (IsDisposed)
+                {
+                    return;
+                }
+
+                if (stream is not { CanRead: true })
+                {
+                    OnError(ErrorNoSocketCode);
+                    return;
+                }
+
+                int n = await recvBuffer.WriteAsync(stream).ConfigureAwait(true);
+                if (IsDisposed)
+                {
+                    return;
+                }
+
+                if (n == 0)
+                {
+                    OnError(ErrorPeerClosed);
+                    return;
+                }
+
+                if (recvBuffer.Length > limits.MaxUnparsedBytes)
+                {
+                    Log.Error($"receive backlog over {limits.MaxUnparsedBytes} bytes, channel {Id} {RemoteAddress}");
+                    OnError(ErrorNoSocketCode);
+                    return;
+                }
+
+                if (recvPending && parser.Parse())
+                {
+                    recvPending = false;
+                    recvSource.SetResult(parser.GetPacket());
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
+        {
+            OnError(ErrorNoSocketCode);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.ToString());
+            OnError(ErrorNoSocketCode);
+        }
+    }
+
+    /// <inheritdoc/>
+    /// <remarks>
+    /// The packet refers to the parser's shared array, valid until the next packet is taken. A
+    /// refused size fails the channel (-1) and is raised here too.
+    /// </remarks>
+    /// <exception cref="InvalidOperationException">The channel is disposed, or a receive is already pending.</exception>
+    /// <exception cref="InvalidDataException">The peer announced a packet over <see cref="Packet.MaxSize"/> bytes.</exception>
+    public override ValueTask<Packet> Recv()
+    {
+        ThrowIfDisposed(DisposedRecvText);
+        if (recvPending)
+        {
+            throw new InvalidOperationException("a receive is already pending on this channel");
+        }
+
+        bool ready;
+        bool failedBefore = parser.IsFailed;
+        try
+        {
+            ready = parser.Parse();
+        }
+        catch (InvalidDataException e) when (!failedBefore)
+        {
+            Log.Error(e.ToString());
+            OnError(ErrorNoSocketCode);
+            throw;
+        }
+
+        if (ready)
+        {
+            return new ValueTask<Packet>(parser.GetPacket());
+        }
+
+        recvSource.Reset();
+        recvPending = true;
+        return new ValueTask<Packet>(this, recvSource.Version);
+    }
+
+    Packet IValueTaskSource<Packet>.GetResult(short token) => recvSource.GetResult(token);
+
+    ValueTaskSourceStatus IValueTaskSource<Packet>.GetStatus(short token) => recvSource.GetStatus(token);
+
+    void IValueTaskSource<Packet>.OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags) =>
+        recvSource.OnCompleted(continuation, state, token, flags);
+
+    private void ThrowIfDisposed(string text)
+    {
+        if (IsDisposed)
+        {
+            throw new InvalidOperationException(text);
+        }
+    }
+
+    /// <summary>Leaves the service and closes the socket; unsent bytes are dropped and a pending receive fails.</summary>
+    protected override void DisposeCore()
+    {
+        base.DisposeCore();
+        stream?.Dispose();
+        tcpClient.Dispose();
+        if (recvPending)
+        {
+            // A receiver still waiting learns that nothing more will come (on its own context,
+            // never inside this call), instead of waiting forever on a dead channel.
+            recvPending = false;
+            recvSource.SetException(new InvalidOperationException(DisposedRecvText));
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Runtime.InteropServices;
+
+namespace Zezirevu.Serialization;
+
+/// <summary>
+/// Static little-endian byte primitives shared by the writer and the reader: the byte k of a value,
+/// counting from the least significant, is at index + k on every host.
+/// </summary>
+public static class FastBitConverter
+{
+    /// <summary>Overlay of a 32-bit integer and a single float, to reinterpret one as the other.</summary>
+    [StructLayout(LayoutKind.Explicit)]
+    public struct ConverterHelperFloat
+    {
+        [FieldOffset(0)] public int Aint;
+        [FieldOffset(0)] public float Afloat;
+    }
+
+    /// <summary>Overlay of an unsigned 64-bit integer and a double, to reinterpret one as the other.</summary>
+    [StructLayout(LayoutKind.Explicit)]
+    public struct ConverterHelperDouble
+    {
+        [FieldOffset(0)] public ulong Along;
+        [FieldOffset(0)] public double Adouble;
+    }
+
+    /// <summary>Stores the 8 bytes of <paramref name="data"/> at <paramref name="offset"/>, least significant first.</summary>
+    public static void WriteLittleEndian(byte[] buffer, int offset, ulong data)
+    {
+        Span<byte> dst = buffer.AsSpan(offset, 8);
+        for (int k = 0; k < 8; k++)
+        {
+            dst[k] = (byte)(data >> (8 * k));
+        }
+    }
+
+    /// <summary>Stores the 4 bytes of <paramref name="data"/> at <paramref name="offset"/>, least significant first.</summary>
+    public static void WriteLittleEndian(byte[] buffer, int offset, uint data)
+    {
+        Span<byte> dst = buffer.AsSpan(offset, 4);
+        for (int k = 0; k < 4; k++)
+        {
+            dst[k] = (byte)(data >> (8 * k));
+        }
+    }
+
+    /// <summary>Stores the 2 bytes of <paramref name="data"/> at <paramref name="offset"/>, least significant first.</summary>
+    public static void WriteLittleEndian(byte[] buffer, int offset, ushort data)
+    {
+        Span<byte> dst = buffer.AsSpan(offset, 2);
+        dst[0] = (byte)data;
+        dst[1] = (byte)(data >> 8);
+    }
+
+    /// <summary>
+    /// The <paramref name="count"/> bytes at <paramref name="offset"/> as an unsigned 64-bit value, the
+    /// byte at offset + k weighted 256^k; a count of 0 or less gives 0, more than 8 is refused.
+    /// </summary>
+    public static ulong ReadLittleEndian(byte[] buffer, int offset, int count)
+    {
+        if (count <= 0)
+        {
+            return 0;
+        }
+
+        if (count > 8)
+        {
+            // A shift of 64 or more would wrap around and mix the high bytes into the low ones.
+            throw new ArgumentOutOfRangeException(nameof(count), count, "At most 8 bytes fit in a 64-bit value.");
+        }
+
+        ReadOnlySpan<byte> src = buffer.AsSpan(offset, count);
+        ulong result = 0;
+        for (int k = 0; k < src.Length; k++)
+        {
+            result |= (ulong)src[k] << (8 * k);
+        }
+
+        return result;
+    }
+
+    /// <summary>1 byte: 1 for true, 0 for false.</summary>
+    public static void GetBytes(byte[] bytes, int startIndex, bool value) => bytes[startIndex] = value ? (byte)1 : (byte)0;
+
+    /// <summary>2 bytes, little-endian.</summary>
+    public static void GetBytes(byte[] bytes, int startIndex, short value) => WriteLittleEndian(bytes, startIndex, (ushort)value);
+
+    /// <summary>2 bytes, little-endian.</summary>
+    public static void GetBytes(byte[] bytes, int startIndex, ushort value) => WriteLittleEndian(bytes, startIndex, value);
+
+    /// <summary>4 bytes, little-endian.</summary>
+    public static void GetBytes(byte[] bytes, int startIndex, int value) => WriteLittleEndian(bytes, startIndex, (uint)value);
+
+    /// <summary>4 bytes, little-endian.</summary>
+    public static void GetBytes(byte[] bytes, int startIndex, uint value) => WriteLittleEndian(bytes, startIndex, value);
+
+    /// <summary>4 bytes: the IEEE 754 single bits, little-endian.</summary>
+    public static void GetBytes(byte[] bytes, int startIndex, float value) =>
+        WriteLittleEndian(bytes, startIndex, (uint)BitConverter.SingleToInt32Bits(value));
+
+    /// <summary>8 bytes, little-endian.</summary>
+    public static void GetBytes(byte[] bytes, int startIndex, long value) => WriteLittleEndian(bytes, startIndex, (ulong)value);
+
+    /// <summary>8 bytes, little-endian.</summary>
+    public static void GetBytes(byte[] bytes, int startIndex, ulong value) => WriteLittleEndian(bytes, startIndex, value);
+
+    /// <summary>8 bytes: the IEEE 754 double bits, little-endian.</summary>
+    public static void GetBytes(byte[] bytes, int startIndex, double value) =>
+        WriteLittleEndian(bytes, startIndex, (ulong)BitConverter.DoubleToInt64Bits(value));
+
+    public static short ToInt16(byte[] buffer, int index) => (short)ReadLittleEndian(buffer, index, 2);
+
+    public static ushort ToUInt16(byte[] buffer, int index) => (ushort)ReadLittleEndian(buffer, index, 2);
+
+    public static int ToInt32(byte[] buffer, int index) => (int)ReadLittleEndian(buffer, index, 4);
+
+    public static uint ToUInt32(byte[] buffer, int index) => (uint)ReadLittleEndian(buffer, index, 4);
+
+    public static long ToInt64(byte[] buffer, int index) => (long)ReadLittleEndian(buffer, index, 8);
+
+    public static ulong ToUInt64(byte[] buffer, int index) => ReadLittleEndian(buffer, index, 8);
+
+    public static float ToSingle(byte[] buffer, int index) => BitConverter.Int32BitsToSingle(ToInt32(buffer, index));
+
+    public static double ToDouble(byte[] buffer, int index) => BitConverter.Int64BitsToDouble(ToInt64(buffer, index));
+}

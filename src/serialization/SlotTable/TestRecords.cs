@@ -1,0 +1,199 @@
+using Zezirevu.Math;
+
+namespace Zezirevu.Serialization.Test;
+
+// Records that exercise the slot-table form end to end; nothing in the system calls them.
+
+/// <summary>Type ids of the slot-table test records.</summary>
+public enum ETypeId : ushort
+{
+    TestClassBase = 1001,
+    TestClass = 1002,
+    TestClass2 = 1003,
+}
+
+/// <summary>A slot-table record of an int, an <see cref="LFloat"/>, a bool and an int array; <c>val1</c> has no slot and is never written.</summary>
+[TypeId(1001)]
+public class TestClassBase : ICompatibleExt
+{
+    private const int BaseSlots = 5;
+
+    [Index(0)] public int val0;
+    public int val1;
+    [Index(2)] public LFloat val2;
+    [Index(3)] public bool val3;
+    [Index(4)] public int[]? val4;
+
+    public TestClassBase()
+    {
+        val2 = new LFloat(100);
+    }
+
+    /// <summary>The id the frame is written under.</summary>
+    protected virtual ushort FrameTypeId => (ushort)ETypeId.TestClassBase;
+
+    /// <summary>Slots this record owns, from 0.</summary>
+    protected virtual int SlotCount => BaseSlots;
+
+    public void SerializeExt(Serializer writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        SerExt.BeforeWriteData(writer, FrameTypeId);
+        int initPos = writer.Position;
+        int[] table = WriteSlots(writer, writer.GetOffsetTable(SlotCount));
+        SerExt.AfterWriteData(writer, SlotCount, table, initPos);
+    }
+
+    public void DeserializeExt(Deserializer reader, int dataOffset, int vTblOffset, int vTableLen, byte slotSize)
+    {
+        ArgumentNullException.ThrowIfNull(reader);
+        ReadSlots(reader, vTblOffset, vTableLen / slotSize, slotSize);
+    }
+
+    /// <summary>Writes the present members in slot order and records where each begins; returns the table to finish the frame with.</summary>
+    protected virtual int[] WriteSlots(Serializer writer, int[] table)
+    {
+        table[0] = writer.Position;
+        if (val0 != 0)
+        {
+            writer.Write(val0);
+        }
+        else
+        {
+            table[0] = 0;
+        }
+
+        table[2] = writer.Position;
+        if (val2._val != 0)
+        {
+            writer.Write(val2);
+        }
+        else
+        {
+            table[2] = 0;
+        }
+
+        table[3] = writer.Position;
+        if (val3)
+        {
+            writer.Write((byte)1);
+        }
+        else
+        {
+            table[3] = 0;
+        }
+
+        table[4] = writer.Position;
+        if (val4 is not null)
+        {
+            writer.Write(val4);
+        }
+        else
+        {
+            table[4] = 0;
+        }
+
+        return table;
+    }
+
+    /// <summary>Reads every present slot below <paramref name="entries"/>; an absent one leaves the member as constructed.</summary>
+    protected virtual void ReadSlots(Deserializer reader, int vTblOffset, int entries, byte slotSize)
+    {
+        if (entries > 0 && reader.SetSlotOffset(vTblOffset, slotSize, 0))
+        {
+            val0 = reader.ReadInt32();
+        }
+
+        if (entries > 2 && reader.SetSlotOffset(vTblOffset, slotSize, 2))
+        {
+            val2 = reader.ReadLFloat();
+        }
+
+        if (entries > 3 && reader.SetSlotOffset(vTblOffset, slotSize, 3))
+        {
+            val3 = reader.ReadBoolean();
+        }
+
+        if (entries > 4 && reader.SetSlotOffset(vTblOffset, slotSize, 4))
+        {
+            val4 = reader.ReadArray(val4);
+        }
+    }
+}
+
+/// <summary>The base record plus an array of base records in slot 5, all in one frame under its own id.</summary>
+[TypeId(1002)]
+public class TestClass : TestClassBase
+{
+    [Index(5)] public TestClassBase?[]? val5;
+
+    protected override ushort FrameTypeId => (ushort)ETypeId.TestClass;
+
+    protected override int SlotCount => 6;
+
+    protected override int[] WriteSlots(Serializer writer, int[] table)
+    {
+        table = base.WriteSlots(writer, table);
+        if (val5 is null)
+        {
+            table[5] = 0;
+            return table;
+        }
+
+        // The nested records borrow the writer's one slot table, so this record's entries are
+        // kept aside while they are written and put back into the table it hands out afterwards.
+        Span<int> mine = stackalloc int[5];
+        table.AsSpan(0, 5).CopyTo(mine);
+        int at = writer.Position;
+        writer.Write((ushort)val5.Length);
+        foreach (TestClassBase? element in val5)
+        {
+            SerExt.WriteExt(writer, element);
+        }
+
+        table = writer.GetOffsetTable(SlotCount);
+        mine.CopyTo(table);
+        table[5] = at;
+        return table;
+    }
+
+    protected override void ReadSlots(Deserializer reader, int vTblOffset, int entries, byte slotSize)
+    {
+        base.ReadSlots(reader, vTblOffset, entries, slotSize);
+        if (entries > 5 && reader.SetSlotOffset(vTblOffset, slotSize, 5))
+        {
+            int count = reader.ReadUInt16();
+            var elements = new TestClassBase?[count];
+            for (int i = 0; i < count; i++)
+            {
+                elements[i] = SerExt.ReadExt<TestClassBase>(reader, null);
+            }
+
+            val5 = elements;
+        }
+    }
+}
+
+/// <summary>The base record plus an <see cref="LVector3"/>; it keeps the base's slot code, so <c>val5</c> is not written.</summary>
+[TypeId(1003)]
+public class TestClass2 : TestClassBase
+{
+    [Index(5)] public LVector3 val5;
+}
+
+/// <summary>A plain class with no slot code.</summary>
+public class NormalClass
+{
+    public float val2 = 100;
+    public bool val3;
+    public int[]? val4;
+}
+
+/// <summary>A plain class holding the others, with no slot code.</summary>
+public class CompositeClass
+{
+    public NormalClass? val2;
+    public TestClass2? val3;
+    public TestClassBase?[]? val4;
+    public NormalClass? val5;
+}

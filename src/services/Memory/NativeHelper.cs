@@ -1,0 +1,123 @@
+using System.Runtime.InteropServices;
+
+namespace Zezirevu;
+
+/// <summary>
+/// Raw unmanaged blocks for flat simulation state (behaviour-tree working memory and the gameplay
+/// module's own records). Every block is freed by whoever allocated it (or by the pool that
+/// tracks it); nothing here frees on its own. Sizes are in bytes and must not be negative.
+/// </summary>
+public static unsafe class NativeHelper
+{
+    /// <summary>Packing, in bytes, of the records kept in blocks.</summary>
+    public const int STRUCT_PACK = 4;
+
+    /// <summary>A block of <paramref name="size"/> bytes, contents undefined.</summary>
+    public static IntPtr Alloc(int size)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(size);
+        return (IntPtr)NativeMemory.Alloc((nuint)size);
+    }
+
+    /// <summary>A block of <paramref name="size"/> bytes, all zero.</summary>
+    public static byte* AllocAndZero(int size)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(size);
+        return (byte*)NativeMemory.AllocZeroed((nuint)size);
+    }
+
+    /// <summary>Sets <paramref name="size"/> bytes at <paramref name="ptr"/> to zero.</summary>
+    public static void Zero(void* ptr, int size)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(size);
+        if (ptr == null)
+        {
+            NullPointer();
+        }
+
+        NativeMemory.Clear(ptr, (nuint)size);
+    }
+
+    /// <summary>Sets <paramref name="size"/> bytes at <paramref name="ptr"/> to zero.</summary>
+    public static void Zero(byte* ptr, int size) => Zero((void*)ptr, size);
+
+    /// <summary>Copies <paramref name="size"/> bytes from <paramref name="src"/> to <paramref name="dest"/> (destination first).</summary>
+    public static void Copy(void* dest, void* src, int size)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(size);
+        if (dest == null || src == null)
+        {
+            NullPointer();
+        }
+
+        NativeMemory.Copy(src, dest, (nuint)size);
+    }
+
+    /// <summary>Copies <paramref name="size"/> bytes from <paramref name="src"/> to <paramref name="dest"/> (destination first).</summary>
+    public static void Copy(byte* dest, byte* src, int size) => Copy((void*)dest, (void*)src, size);
+
+    /// <summary>
+    /// A new zeroed block of <paramref name="dstSize"/> bytes holding the first bytes of
+    /// <paramref name="src"/> (at most the smaller of the two sizes); <paramref name="src"/> is freed.
+    /// </summary>
+    public static void* Resize(void* src, int srcSize, int dstSize)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(srcSize);
+        ArgumentOutOfRangeException.ThrowIfNegative(dstSize);
+        if (src == null)
+        {
+            NullPointer();
+        }
+
+        var dst = NativeMemory.AllocZeroed((nuint)dstSize);
+        // A shrinking resize must not read or write past either block.
+        NativeMemory.Copy(src, dst, (nuint)System.Math.Min(srcSize, dstSize));
+        NativeMemory.Free(src);
+        return dst;
+    }
+
+    /// <summary>Frees a block; a null pointer raises the null-pointer error.</summary>
+    public static void Free(void* ptr)
+    {
+        if (ptr == null)
+        {
+            NullPointer();
+        }
+
+        NativeMemory.Free(ptr);
+    }
+
+    /// <summary>Frees a block given by its address; a zero address raises the null-pointer error.</summary>
+    public static void Free(IntPtr address) => Free((void*)address);
+
+    /// <summary>Raises a null-reference error with the message "Method invoked on null pointer.".</summary>
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    public static void NullPointer() => throw new NullReferenceException("Method invoked on null pointer.");
+
+    /// <summary>Raises an argument-out-of-range error with the message "Array index out of range".</summary>
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    public static void ArrayOutOfRange() => throw new ArgumentOutOfRangeException(null, "Array index out of range");
+
+    /// <summary>Raises <see cref="BufferSizeMissMatchException"/> carrying <paramref name="info"/>.</summary>
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    public static void BufferSizeMissMatch(string info) => throw new BufferSizeMissMatchException(info);
+
+    /// <summary>A buffer's size does not match what its reader or writer expects.</summary>
+    public sealed class BufferSizeMissMatchException : Exception
+    {
+        public BufferSizeMissMatchException()
+            : base("Buffer Size miss match!! ")
+        {
+        }
+
+        public BufferSizeMissMatchException(string info)
+            : base("Buffer Size miss match!! " + info)
+        {
+        }
+
+        public BufferSizeMissMatchException(string info, Exception innerException)
+            : base("Buffer Size miss match!! " + info, innerException)
+        {
+        }
+    }
+}

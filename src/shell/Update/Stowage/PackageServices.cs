@@ -1,0 +1,253 @@
+using System.Text.Json;
+using Zezirevu.Shell.Update.Packages;
+
+namespace Zezirevu.Shell.Update;
+
+/// <summary>The library's default name of its built-in root folder.</summary>
+public static class StreamingAssetsDefine
+{
+    public const string RootFolderName = "Packages";
+}
+
+/// <summary>The shipped list of the package files inside the app.</summary>
+public sealed class BuildinFileManifest
+{
+    /// <summary>Path of the built-in resource.</summary>
+    public const string ResourcePath = "BuildinFileManifest";
+
+    public List<Element> BuildinFiles = [];
+
+    /// <summary>One shipped file.</summary>
+    public sealed class Element
+    {
+        public string PackageName = string.Empty;
+        public string FileName = string.Empty;
+        public string FileCRC32 = string.Empty;
+    }
+
+    /// <summary>Parses {"BuildinFiles":[{"PackageName","FileName","FileCRC32"}]}; throws <see cref="JsonException"/>.</summary>
+    public static BuildinFileManifest Parse(string json)
+    {
+        using JsonDocument doc = JsonDocument.Parse(json);
+        var manifest = new BuildinFileManifest();
+        if (doc.RootElement.TryGetProperty("BuildinFiles", out JsonElement files) && files.ValueKind == JsonValueKind.Array)
+        {
+            foreach (JsonElement f in files.EnumerateArray())
+            {
+                manifest.BuildinFiles.Add(new Element
+                {
+                    PackageName = f.GetProperty("PackageName").GetString() ?? string.Empty,
+                    FileName = f.GetProperty("FileName").GetString() ?? string.Empty,
+                    FileCRC32 = f.GetProperty("FileCRC32").GetString() ?? string.Empty,
+                });
+            }
+        }
+
+        return manifest;
+    }
+}
+
+/// <summary>Index of the shipped package files, built once from <see cref="BuildinFileManifest"/>.</summary>
+public static class StreamingAssetsHelper
+{
+    private static bool _isInit;
+    private static Dictionary<string, PackageQuery> _packages = new(10);
+
+    /// <summary>Loads a built-in resource's text by path, or null when the app has none; reads "{path}.json" beside the app unless set.</summary>
+    public static Func<string, string?> LoadResourceText { get; set; } = path =>
+    {
+        string file = Path.Combine(AppContext.BaseDirectory, "Resources", path + ".json");
+        return File.Exists(file) ? File.ReadAllText(file) : null;
+    };
+
+    /// <summary>The files of one shipped package by name.</summary>
+    public sealed class PackageQuery
+    {
+        public readonly Dictionary<string, BuildinFileManifest.Element> Elements = new(1000);
+    }
+
+    /// <summary>Builds the index once; a file listed twice in one package ends the indexing with an error.</summary>
+    public static void Init()
+    {
+        if (_isInit)
+        {
+            return;
+        }
+
+        _isInit = true;
+        string? text = LoadResourceText(BuildinFileManifest.ResourcePath);
+        if (text is null)
+        {
+            return;
+        }
+
+        BuildinFileManifest manifest;
+        try
+        {
+            manifest = BuildinFileManifest.Parse(text);
+        }
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            UpdateLog.Error("BuildinFileManifest 解析失败: " + ex.Message);
+            return;
+        }
+
+        foreach (BuildinFileManifest.Element element in manifest.BuildinFiles)
+        {
+            if (!_packages.TryGetValue(element.PackageName, out PackageQuery? query))
+            {
+                query = new PackageQuery();
+                _packages.Add(element.PackageName, query);
+            }
+
+            if (!query.Elements.TryAdd(element.FileName, element))
+            {
+                UpdateLog.Error($"BuildinFileManifest 重复的文件: {element.PackageName} {element.FileName}");
+                return;
+            }
+        }
+    }
+
+    /// <summary>Whether the app ships <paramref name="fileName"/> of <paramref name="packageName"/> (with that CRC when <see cref="GameQueryServices.CompareFileCRC"/>).</summary>
+    public static bool FileExists(string packageName, string fileName, string fileCRC32)
+    {
+        Init();
+        if (!_packages.TryGetValue(packageName, out PackageQuery? query) || !query.Elements.TryGetValue(fileName, out BuildinFileManifest.Element? element))
+        {
+            return false;
+        }
+
+        return !GameQueryServices.CompareFileCRC || element.FileCRC32 == fileCRC32;
+    }
+
+    /// <summary>Forgets the index so the next query builds it again.</summary>
+    public static void Reset()
+    {
+        _isInit = false;
+        _packages = new Dictionary<string, PackageQuery>(10);
+    }
+}
+
+/// <summary>The built-in file query: the shipped list decides.</summary>
+public sealed class GameQueryServices : IBuildinQueryServices
+{
+    /// <summary>Whether a shipped file must also match the CRC text.</summary>
+    public static bool CompareFileCRC = false;
+
+    public bool Query(string packageName, string fileName, string fileCRC) => StreamingAssetsHelper.FileExists(packageName, fileName, fileCRC);
+}
+
+/// <summary>The package's server addresses: root + "/" + file name.</summary>
+public sealed class RemoteServices : IRemoteServices
+{
+    private readonly string _defaultHostServer;
+    private readonly string _fallbackHostServer;
+
+    public RemoteServices(string defaultHostServer, string fallbackHostServer)
+    {
+        _defaultHostServer = defaultHostServer;
+        _fallbackHostServer = fallbackHostServer;
+    }
+
+    public string GetRemoteMainURL(string fileName) => _defaultHostServer + "/" + fileName;
+
+    public string GetRemoteFallbackURL(string fileName) => _fallbackHostServer + "/" + fileName;
+}
+
+/// <summary>Loads bundle files whose first 32 bytes are not part of the bundle; no managed stream.</summary>
+public sealed class FileOffsetDecryption : IDecryptionServices
+{
+    public DecryptResult LoadAssetBundle(DecryptFileInfo fileInfo) =>
+        new(new PackageBundle(fileInfo.FileLoadPath, (long)GetFileOffset(), fileInfo.FileLoadCRC, null), null);
+
+    public Task<DecryptResult> LoadAssetBundleAsync(DecryptFileInfo fileInfo) => Task.FromResult(LoadAssetBundle(fileInfo));
+
+    /// <summary>Bytes before the bundle begins.</summary>
+    public static ulong GetFileOffset() => PackageLayout.BundleOffset;
+}
+
+/// <summary>Loads bundle files stored with every byte XOR-ed with <see cref="BundleStream.KEY"/>, through a managed stream.</summary>
+public sealed class FileStreamDecryption : IDecryptionServices
+{
+    public DecryptResult LoadAssetBundle(DecryptFileInfo fileInfo)
+    {
+        var stream = new BundleStream(fileInfo.FileLoadPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        return new DecryptResult(new PackageBundle(fileInfo.FileLoadPath, 0, fileInfo.FileLoadCRC, stream), stream);
+    }
+
+    public Task<DecryptResult> LoadAssetBundleAsync(DecryptFileInfo fileInfo) => Task.FromResult(LoadAssetBundle(fileInfo));
+
+    /// <summary>Size of the engine's managed read buffer, in bytes.</summary>
+    public static uint GetManagedReadBufferSize() => 1024;
+}
+
+/// <summary>A file stream whose every read XORs each delivered byte with <see cref="KEY"/>.</summary>
+public sealed class BundleStream : FileStream
+{
+    /// <summary>The one-byte key.</summary>
+    public const byte KEY = 64;
+
+    public BundleStream(string path, FileMode mode, FileAccess access, FileShare share)
+        : base(path, mode, access, share)
+    {
+    }
+
+    // Every read path funnels into this one, so each byte is decoded exactly once.
+    public override int Read(byte[] array, int offset, int count)
+    {
+        int n = base.Read(array, offset, count);
+        for (int i = offset; i < offset + n; i++)
+        {
+            array[i] ^= KEY;
+        }
+
+        return n;
+    }
+
+    public override int Read(Span<byte> buffer)
+    {
+        var temp = new byte[buffer.Length];
+        int n = Read(temp, 0, temp.Length);
+        temp.AsSpan(0, n).CopyTo(buffer);
+        return n;
+    }
+
+    public override int ReadByte()
+    {
+        var one = new byte[1];
+        return Read(one, 0, 1) == 1 ? one[0] : -1;
+    }
+
+    public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
+    {
+        cancellationToken.ThrowIfCancellationRequested();
+        return new ValueTask<int>(Read(buffer.Span));
+    }
+
+    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken)
+    {
+        cancellationToken.ThrowIfCancellationRequested();
+        return Task.FromResult(Read(buffer, offset, count));
+    }
+
+    // FileStream copies straight from its file; a copy must pass through the decoding reads.
+    public override void CopyTo(Stream destination, int bufferSize)
+    {
+        var buffer = new byte[System.Math.Max(bufferSize, 1024)];
+        int n;
+        while ((n = Read(buffer, 0, buffer.Length)) > 0)
+        {
+            destination.Write(buffer, 0, n);
+        }
+    }
+
+    public override async Task CopyToAsync(Stream destination, int bufferSize, CancellationToken cancellationToken)
+    {
+        var buffer = new byte[System.Math.Max(bufferSize, 1024)];
+        int n;
+        while ((n = await ReadAsync(buffer, 0, buffer.Length, cancellationToken).ConfigureAwait(false)) > 0)
+        {
+            await destination.WriteAsync(buffer.AsMemory(0, n), cancellationToken).ConfigureAwait(false);
+        }
+    }
+}

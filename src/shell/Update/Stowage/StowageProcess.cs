@@ -1,0 +1,154 @@
+namespace Zezirevu.Shell.Update;
+
+/// <summary>States of the content-package pipeline, in the order they run.</summary>
+public enum EnumStowageProcessType
+{
+    None = 0,
+    Init = 1,
+    InitModel = 2,
+    Version = 3,
+    Manifest = 4,
+    Download = 5,
+    ClearCache = 6,
+    Done = 7,
+}
+
+/// <summary>One state of the pipeline.</summary>
+public interface IStowageProcessNode
+{
+    /// <summary>Runs the state; it ends by executing the next state on <paramref name="root"/>, or by stopping.</summary>
+    void Enter(IStowageProcessNodeRoot root);
+}
+
+/// <summary>What a state uses to move the pipeline on.</summary>
+public interface IStowageProcessNodeRoot
+{
+    /// <summary>Enters the state <paramref name="type"/>.</summary>
+    void Execute(EnumStowageProcessType type);
+}
+
+/// <summary>Drives the pipeline: one stateless node per state from Init to Done. Main thread only.</summary>
+public class StowageProcessNodeRoot : IStowageProcessNodeRoot
+{
+    protected readonly Dictionary<EnumStowageProcessType, IStowageProcessNode> m_NodeDic = new()
+    {
+        [EnumStowageProcessType.Init] = new StowageProcessNode_Init(),
+        [EnumStowageProcessType.InitModel] = new StowageProcessNode_InitModel(),
+        [EnumStowageProcessType.Version] = new StowageProcessNode_Version(),
+        [EnumStowageProcessType.Manifest] = new StowageProcessNode_Manifest(),
+        [EnumStowageProcessType.Download] = new StowageProcessNode_Download(),
+        [EnumStowageProcessType.ClearCache] = new StowageProcessNode_ClearCache(),
+        [EnumStowageProcessType.Done] = new StowageProcessNode_Done(),
+    };
+
+    /// <summary>Enters the node of <paramref name="type"/>; a state without a node is logged and ignored.</summary>
+    public virtual void Execute(EnumStowageProcessType type)
+    {
+        if (!m_NodeDic.TryGetValue(type, out IStowageProcessNode? node))
+        {
+            UpdateLog.Error("Stowage流程异常");
+            return;
+        }
+
+        node.Enter(this);
+    }
+
+    /// <summary>Enters <see cref="EnumStowageProcessType.Init"/>.</summary>
+    public void Entry() => Execute(EnumStowageProcessType.Init);
+}
+
+/// <summary>Initialises the library and creates the package.</summary>
+public sealed class StowageProcessNode_Init : IStowageProcessNode
+{
+    public void Enter(IStowageProcessNodeRoot root)
+    {
+        StowageUtilits.Init();
+        UpdateLog.Info("------ Stowage 基础初始化结束 ------");
+        root.Execute(EnumStowageProcessType.InitModel);
+    }
+}
+
+/// <summary>Reads the remote version file and initialises the package in host mode.</summary>
+public sealed class StowageProcessNode_InitModel : IStowageProcessNode
+{
+    public void Enter(IStowageProcessNodeRoot root) => UpdateLog.Run(async () =>
+    {
+        if (await StowageUtilits.InitRunningModel(Packages.EPlayMode.HostPlayMode).ConfigureAwait(true))
+        {
+            UpdateLog.Info("------ Stowage 模式初始化结束 ------");
+            root.Execute(EnumStowageProcessType.Version);
+        }
+    });
+}
+
+/// <summary>Fetches the package version.</summary>
+public sealed class StowageProcessNode_Version : IStowageProcessNode
+{
+    public void Enter(IStowageProcessNodeRoot root) => UpdateLog.Run(async () =>
+    {
+        if (await StowageUtilits.UpdatePackageVersion().ConfigureAwait(true))
+        {
+            UpdateLog.Info("------ Stowage 版本号更新结束 ------");
+            root.Execute(EnumStowageProcessType.Manifest);
+        }
+    });
+}
+
+/// <summary>Fetches the manifest, then downloads at once or waits for the carrier-data confirmation.</summary>
+public sealed class StowageProcessNode_Manifest : IStowageProcessNode
+{
+    public void Enter(IStowageProcessNodeRoot root) => UpdateLog.Run(async () =>
+    {
+        if (await StowageUtilits.UpdateManifest().ConfigureAwait(true))
+        {
+            UpdateLog.Info("------ Stowage 补丁清单更新结束 ------");
+            if (StowageUtilits.QueryPhoneHotFix())
+            {
+                root.Execute(EnumStowageProcessType.Download);
+            }
+        }
+    });
+}
+
+/// <summary>Downloads what the manifest lacks locally.</summary>
+public sealed class StowageProcessNode_Download : IStowageProcessNode
+{
+    public void Enter(IStowageProcessNodeRoot root) => UpdateLog.Run(async () =>
+    {
+        (bool started, bool ok) = await StowageUtilits.DownloaderHotFix().ConfigureAwait(true);
+        if (!started || ok)
+        {
+            UpdateLog.Info("------ Stowage 资源热更结束 ------");
+            root.Execute(EnumStowageProcessType.ClearCache);
+        }
+    });
+}
+
+/// <summary>Removes cached files the manifest no longer uses; a failure is logged and the pipeline goes on.</summary>
+public sealed class StowageProcessNode_ClearCache : IStowageProcessNode
+{
+    public void Enter(IStowageProcessNodeRoot root) => UpdateLog.Run(async () =>
+    {
+        try
+        {
+            await StowageUtilits.ClearAssetsCache().ConfigureAwait(true);
+        }
+        catch (Exception ex)
+        {
+            UpdateLog.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Stowage清空残余缓存发生异常: {0}", ex));
+        }
+
+        UpdateLog.Info("------ Stowage 清除残留资源结束 ------");
+        root.Execute(EnumStowageProcessType.Done);
+    });
+}
+
+/// <summary>Reports the end of the pipeline.</summary>
+public sealed class StowageProcessNode_Done : IStowageProcessNode
+{
+    public void Enter(IStowageProcessNodeRoot root)
+    {
+        UpdateLog.Info("------ Stowage 全流程结束 ------");
+        StowageUtilits.StowageDoneHandle?.Invoke();
+    }
+}

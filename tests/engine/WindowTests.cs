@@ -1,0 +1,91 @@
+using System.Numerics;
+using Zezirevu.Engine;
+
+namespace Zezirevu.Tests.Engine;
+
+/// <summary>
+/// Tests that open a real window. They need a display: the test script provides a virtual one
+/// when there is none; without any display they have nothing to look at and return at once.
+/// Screenshots land in "screenshots" beside the test assembly.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class WindowTests
+{
+    public static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
+
+    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    [Fact]
+    public void TextInFourScriptsDrawsGlyphs()
+    {
+        if (!HasDisplay)
+        {
+            return;
+        }
+
+        string dir = Directory.CreateTempSubdirectory("zez-win-").FullName;
+        using var rt = new EngineRuntime(new EngineOptions
+        {
+            ScreenWidth = 960,
+            ScreenHeight = 540,
+            FixedFrameTime = 1f / 60f,
+            PersistentDataPath = dir,
+        });
+        var root = new GameObject("canvas");
+        root.AddComponent<Canvas>();
+        var bg = new GameObject("bg", root.Transform);
+        bg.Transform.StretchToParent();
+        bg.AddComponent<Image>().Color = new Color(0.1f, 0.12f, 0.2f);
+        string[] lines = ["检测游戏版本中，请耐心等待", "檢測游戲版本中，請耐心等待", "Detecting game version, please wait", "게임 버전을 테스트하는 동안 기다려 주십시오"];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var o = new GameObject("line" + i, root.Transform);
+            o.Transform.SizeDelta = new Vector2(1800, 160);
+            o.Transform.AnchoredPosition = new Vector2(0, 360 - (i * 220));
+            Text t = o.AddComponent<Text>();
+            t.Content = lines[i];
+            t.FontSize = 80;
+            t.Font = BuiltinResources.LoadFont("GameOpen/UI/Assets/" + (i == 1 ? "jf-openhuninn-2.0_SDF" : i == 3 ? "KRBold_SDF" : "BoldfaceSDF"));
+        }
+
+        string shot = Path.Combine(ShotFolder, "four-scripts.png");
+        rt.RunFrames(2);
+        EngineOperation op = rt.CaptureScreenshot(shot);
+        rt.RunFrames(2);
+        Assert.True(op.IsDone);
+
+        // Missing glyphs draw as hollow boxes or nothing; real ones give many partly covered pixels.
+        int bright = ScreenshotPixels.Count(shot, c => c.R > 200 && c.G > 200 && c.B > 200);
+        Assert.True(bright > 5000, $"only {bright} text pixels in {shot}");
+        Directory.Delete(dir, true);
+    }
+}
+
+/// <summary>Reads pixels of a saved screenshot.</summary>
+internal static class ScreenshotPixels
+{
+    public static int Count(string png, Func<Raylib_cs.Color, bool> match)
+    {
+        Raylib_cs.Image img = Raylib_cs.Raylib.LoadImage(png);
+        try
+        {
+            int n = 0;
+            for (int y = 0; y < img.Height; y++)
+            {
+                for (int x = 0; x < img.Width; x++)
+                {
+                    if (match(Raylib_cs.Raylib.GetImageColor(img, x, y)))
+                    {
+                        n++;
+                    }
+                }
+            }
+
+            return n;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(img);
+        }
+    }
+}

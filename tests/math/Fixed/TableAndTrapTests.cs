@@ -1,0 +1,77 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using Xunit;
+using Zezirevu.Math;
+
+namespace Zezirevu.Math.Tests.Fixed;
+
+public class TableAndTrapTests
+{
+    // Every peer must read the same tables: a regenerated table that differs by one entry breaks
+    // lockstep, so their content is pinned here. Update only together with tools/lutgen.
+    [Fact]
+    public void Lookup_tables_are_pinned()
+    {
+        string Hash(int[] t) => Convert.ToHexString(SHA256.HashData(MemoryMarshal.AsBytes(t.AsSpan())))[..16];
+        string all = string.Join(",", Hash(LUTSin.table), Hash(LUTCos.table), Hash(LUTAsin.table), Hash(LUTAcos.table), Hash(PrimerLUT.primers), Hash(LUTAtan2._startIdx), Hash(LUTAtan2._arySize), Hash(LUTAtan2._tblTbl));
+        Assert.Equal(TablesHash, all);
+    }
+
+    private const string TablesHash = "AE40DBFDD3EE2D8A,B11D69B5B4DBF57F,B6C163F472D1A462,A33BF89972CEA5ED,04D5F8CE81260C5A,180BC6E075C9BBCE,E39CDC8D910CDC03,99DD27903456D5F1";
+
+    [Fact]
+    public void Integer_traps_are_guarded()
+    {
+        LFloat min = new(true, long.MinValue);
+        LFloat minusOneRaw = new(true, -1);
+        _ = min / minusOneRaw;
+        _ = LMath.Abs(min);
+        Assert.Equal(0, (new LFloat(5) / LFloat.zero)._val);
+        Assert.Equal(0, (5 / LFloat.zero)._val);
+        Assert.Equal(0, (LFloat.one / 0)._val);
+    }
+}
+
+public class SquareRootTests
+{
+    // The exact floor root, computed independently of the method under test.
+    private static ulong FloorRoot(ulong a)
+    {
+        ulong r = (ulong)System.Math.Sqrt(a);
+        while (r > 0 && (r > uint.MaxValue || r * r > a))
+        {
+            r--;
+        }
+
+        while (r < uint.MaxValue && (r + 1) * (r + 1) <= a)
+        {
+            r++;
+        }
+
+        return r;
+    }
+
+    [Fact]
+    public void Roots_are_the_exact_floor_across_the_range()
+    {
+        var values = new List<ulong> { 0, 1, 2, 3, 4, 15, 16, 17, uint.MaxValue, 1UL << 32, ulong.MaxValue, ulong.MaxValue - 1 };
+        var r = new Random(99);
+        for (int i = 0; i < 2000; i++)
+        {
+            ulong v = ((ulong)r.Next() << 32) | r.Next();
+            values.Add(v >> (i % 64));
+            ulong root = (v >> 32) >> (i % 32);
+            values.Add(root * root);
+            values.Add((root * root) - 1);
+        }
+
+        foreach (ulong v in values)
+        {
+            Assert.Equal(FloorRoot(v), LMath.Sqrt64(v));
+            if (v <= uint.MaxValue)
+            {
+                Assert.Equal(FloorRoot(v), LMath.Sqrt32((uint)v));
+            }
+        }
+    }
+}

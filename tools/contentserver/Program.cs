@@ -1,0 +1,36 @@
+using System.Globalization;
+
+namespace Zezirevu.ContentServer;
+
+/// <summary>Runs the local content server: <c>Zezirevu.ContentServer FOLDER [PORT]</c>; prints its address and serves until Ctrl+C or the process is ended.</summary>
+public static class Program
+{
+    /// <summary>Entry point.</summary>
+    public static async Task<int> Main(string[] args)
+    {
+        if (args.Length is < 1 or > 2)
+        {
+            await Console.Error.WriteLineAsync("usage: Zezirevu.ContentServer FOLDER [PORT]").ConfigureAwait(false);
+            return 2;
+        }
+
+        int port = args.Length == 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
+        await using ContentServer server = await ContentServer.StartAsync(args[0], port).ConfigureAwait(false);
+        Console.WriteLine(server.Address);
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        try
+        {
+            await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+
+        return 0;
+    }
+}
