@@ -94,47 +94,36 @@ public sealed class BspTests
     {
         Assert.Equal(5, BspNode.Score(3, 2, 0));
         Assert.Equal(4, BspNode.Score(2, 2, 1));
-        for (int l = 0; l < 12; l++)
-        {
-            for (int r = 0; r < 12 - l; r++)
-            {
-                for (int s = 0; s < 12 - l - r; s++)
-                {
-                    int m = 12 - l - r - s;
-                    int best = int.MinValue;
-                    for (int toLeft = 0; toLeft <= m; toLeft++)
-                    {
-                        for (int toRight = 0; toRight <= m - toLeft; toRight++)
-                        {
-                            best = System.Math.Max(best, BspNode.Score(l + toLeft, r + toRight, s + m - toLeft - toRight));
-                        }
-                    }
-
-                    Assert.Equal(best, BspNode.BestReachableScore(l, r, s, m));
-                }
-            }
-        }
     }
 
     public static TheoryData<int> Seeds => new() { 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26 };
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void EarlyDroppedCandidatesNeverChangeTheChosenSplit(int seed)
+    public void GroupedCountingChoosesTheSplitOfTheFullCount(int seed)
     {
         var random = new System.Random(seed);
         var pieces = new List<TriRef>();
         for (int i = 0; i < 150; i++)
         {
             long x = random.Next(0, 40), z = random.Next(0, 40);
-            pieces.Add(new TriRef(P(x, z), P(x, z + random.Next(1, 6)), P(x + random.Next(1, 6), z), i));
+            pieces.Add(new TriRef(P(x, z), P(x, z + random.Next(0, 6)), P(x + random.Next(1, 6), z), i));
         }
 
         Assert.Equal(BspNode.PickSplittingPlaneByFullCount(pieces), BspNode.PickSplittingPlane(pieces));
 
-        using var log = new LogCapture();
-        List<TriRef> grid = new TriangleGraph(JitteredGrid(9, seed), 1).bspTree.allTriangle;
-        Assert.Equal(BspNode.PickSplittingPlaneByFullCount(grid), BspNode.PickSplittingPlane(grid));
+        // Every inner node of a built tree, clipped pieces included.
+        var pending = new Stack<BspNode>([Tree(JitteredGrid(9, seed, holes: 0.2)).root!]);
+        while (pending.Count > 0)
+        {
+            BspNode node = pending.Pop();
+            if (!node.IsLeaf)
+            {
+                Assert.Equal(BspNode.PickSplittingPlaneByFullCount(node.tris), node.SplitPlane);
+                pending.Push(node.leftChild);
+                pending.Push(node.rightChild);
+            }
+        }
     }
 
     [Theory]

@@ -28,9 +28,17 @@ public class TriangleNavMesh : NavMesh
     /// Reads the JSON text and builds the graph with <paramref name="scale"/> (at least 1). Malformed text
     /// or a bad record raises the reader's or the build's error.
     /// </summary>
-    public TriangleNavMesh(string navMeshStr, int scale)
+    public TriangleNavMesh(string navMeshStr, int scale) : this(NavMeshJson.Read(navMeshStr), scale)
     {
-        TriangleData data = NavMeshJson.Read(navMeshStr);
+    }
+
+    /// <summary>
+    /// Builds the graph from a record already in memory (a scene's nav-mesh component carries one);
+    /// the record is cleaned up in place and kept by the graph.
+    /// </summary>
+    public TriangleNavMesh(TriangleData data, int scale)
+    {
+        ArgumentNullException.ThrowIfNull(data);
         _graph = new TriangleGraph(data, scale);
         _pathFinder = new IndexedAStarPathFinder<Triangle>(_graph, true);
         _heuristic = new TriangleHeuristic();
