@@ -32,6 +32,9 @@ public abstract class NetworkProxy : NetBase
     /// <summary>Number of sessions the proxy holds.</summary>
     public int SessionCount => sessions.Count;
 
+    /// <summary>The sessions the proxy holds, by id (a live view: copy it before removing any).</summary>
+    public IReadOnlyDictionary<long, Session> Sessions => sessions;
+
     /// <summary>Client start: a service that connects out.</summary>
     /// <exception cref="ArgumentOutOfRangeException">A protocol other than TCP.</exception>
     public void Awake(NetworkProtocol protocol)

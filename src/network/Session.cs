@@ -44,7 +44,7 @@ public sealed class Session : NetBase
     /// <summary>Number of calls waiting for their response.</summary>
     public int PendingCallCount => requestCallback.Count;
 
-    private AChannel Channel => channel ?? throw new InvalidOperationException("session has no channel; the proxy makes sessions");
+    internal AChannel Channel => channel ?? throw new InvalidOperationException("session has no channel; the proxy makes sessions");
 
     /// <summary>Binds the session to its proxy and channel (owned from now on).</summary>
     public void Awake(NetworkProxy net, AChannel c)

@@ -344,11 +344,18 @@ public sealed class TChannel : AChannel, IValueTaskSource<Packet>
         }
     }
 
-    /// <summary>Leaves the service and closes the socket; unsent bytes are dropped and a pending receive never completes.</summary>
+    /// <summary>Leaves the service and closes the socket; unsent bytes are dropped and a pending receive fails.</summary>
     protected override void DisposeCore()
     {
         base.DisposeCore();
         stream?.Dispose();
         tcpClient.Dispose();
+        if (recvPending)
+        {
+            // A receiver still waiting learns that nothing more will come (on its own context,
+            // never inside this call), instead of waiting forever on a dead channel.
+            recvPending = false;
+            recvSource.SetException(new InvalidOperationException(DisposedRecvText));
+        }
     }
 }

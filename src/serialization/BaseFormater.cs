@@ -10,11 +10,9 @@ namespace Zezirevu.Serialization;
 [SelfImplement]
 public class BaseFormater : ISerializable, ISerializablePacket
 {
-    // One writer and one reader per thread, lent out for a whole call and taken back afterwards,
-    // so that ToBytes and FromBytes allocate only their result; a nested call finds the slot
-    // empty and makes its own.
+    // One writer per thread, lent out for a whole call and taken back afterwards, so that
+    // ToBytes allocates only its result; a nested call finds the slot empty and makes its own.
     [ThreadStatic] private static Serializer? t_writer;
-    [ThreadStatic] private static Deserializer? t_reader;
 
     void ISerializable.Serialize(Serializer writer) => Serialize(writer);
 
@@ -51,18 +49,8 @@ public class BaseFormater : ISerializable, ISerializablePacket
     /// <summary>Fills this record from <paramref name="data"/> starting at <paramref name="offset"/>; <paramref name="size"/> is the absolute end index, not a count.</summary>
     public void FromBytes(byte[] data, int offset, int size)
     {
-        Deserializer reader = t_reader ?? new Deserializer();
-        t_reader = null;
-        try
-        {
-            reader.SetSource(data, offset, size);
-            Deserialize(reader);
-        }
-        finally
-        {
-            reader.Clear();
-            t_reader = reader;
-        }
+        // A fresh reader each time: a record may keep the reader it was filled from.
+        Deserialize(new Deserializer(data, offset, size));
     }
 
     /// <summary>A new T filled from the whole array.</summary>

@@ -25,7 +25,9 @@ public static class Compressor
     /// <summary>
     /// All the output of a raw DEFLATE stream, refused with <see cref="InvalidDataException"/> once
     /// it passes <paramref name="maxOutputSize"/> bytes, so a small hostile stream cannot inflate
-    /// without bound. A malformed stream fails with <see cref="InvalidDataException"/>.
+    /// without bound. A malformed stream fails with <see cref="InvalidDataException"/>; a stream
+    /// cut short before its final block yields what it holds, since raw DEFLATE has no trailer to
+    /// tell a cut from an end: data that must arrive whole needs its own length or checksum.
     /// </summary>
     public static byte[] Decompress(byte[] data, int maxOutputSize)
     {

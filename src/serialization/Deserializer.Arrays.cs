@@ -66,7 +66,7 @@ public partial class Deserializer
     }
 
     /// <summary>Record array: 16-bit count, then per element the null flag and its fields; count 0 gives null. Always creates the declared type T.</summary>
-    public T?[]? ReadArray<T>(T?[]? _) where T : BaseFormater, new()
+    public T[]? ReadArray<T>(T[]? _) where T : BaseFormater?, new()
     {
         int count = ReadUInt16();
         if (count == 0)
@@ -76,17 +76,17 @@ public partial class Deserializer
 
         // Each element takes at least its null-flag byte.
         EnsureInArray(count);
-        var result = new T?[count];
+        var result = new T[count];
         for (int i = 0; i < result.Length; i++)
         {
-            result[i] = ReadRef<T>(null);
+            result[i] = ReadElement<T>();
         }
 
         return result;
     }
 
     /// <summary>Record list: as the record array; count 0 gives null.</summary>
-    public List<T?>? ReadList<T>(List<T?>? _) where T : BaseFormater, new()
+    public List<T>? ReadList<T>(List<T>? _) where T : BaseFormater?, new()
     {
         int count = ReadUInt16();
         if (count == 0)
@@ -95,13 +95,26 @@ public partial class Deserializer
         }
 
         EnsureInArray(count);
-        var result = new List<T?>(count);
+        var result = new List<T>(count);
         for (int i = 0; i < count; i++)
         {
-            result.Add(ReadRef<T>(null));
+            result.Add(ReadElement<T>());
         }
 
         return result;
+    }
+
+    // An element type may be annotated either way; a null entry on the wire is stored as null.
+    private T ReadElement<T>() where T : BaseFormater?, new()
+    {
+        if (ReadByte() != 0)
+        {
+            return default!;
+        }
+
+        var value = new T();
+        value!.Deserialize(this);
+        return value;
     }
 
     private byte[]? ReadBlob(int count) =>

@@ -14,14 +14,14 @@ internal static class RecordJson
 {
     private static readonly JsonSerializerOptions Options = CreateOptions();
 
-    /// <summary>The record's JSON text; a record the mapper cannot walk gives its type name and the reason instead of failing the log line.</summary>
+    /// <summary>The record's JSON text; a record the mapper cannot walk (or whose getter throws) gives its type name and the reason instead of failing the log line.</summary>
     internal static string ToJson(object value)
     {
         try
         {
             return JsonSerializer.Serialize(value, value.GetType(), Options);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             return $"{{\"$type\":\"{value.GetType().Name}\",\"$error\":{JsonSerializer.Serialize(e.Message)}}}";
         }

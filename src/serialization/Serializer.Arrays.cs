@@ -98,7 +98,7 @@ public partial class Serializer
     }
 
     /// <summary>Record array: 16-bit count, then per element the null flag and its fields; null and empty both write the count 0.</summary>
-    public void Write<T>(T?[]? value) where T : BaseFormater
+    public void Write<T>(T[]? value) where T : BaseFormater?
     {
         int count = CheckedCount(value?.Length ?? 0, nameof(value));
         Write((ushort)count);
@@ -109,7 +109,7 @@ public partial class Serializer
     }
 
     /// <summary>Record list: exactly as the record array.</summary>
-    public void Write<T>(List<T?>? value) where T : BaseFormater
+    public void Write<T>(List<T>? value) where T : BaseFormater?
     {
         int count = CheckedCount(value?.Count ?? 0, nameof(value));
         Write((ushort)count);

@@ -34,35 +34,34 @@ internal static class Meshes
     }
 
     /// <summary>
-    /// A U: two 1 x 3 arms (x 0..1 and 2..3) joined by the cell (1..2, 0..1); the gap between the arms
-    /// above z = 1 is not walkable. Every arm cell has its own copies of the shared vertices.
+    /// Unit cells at the given lower-left corners, each with its own four vertices (so neighbours meet
+    /// only through the duplicate-vertex merge) and two clockwise triangles.
     /// </summary>
-    public static TriangleData UShapeWithDuplicates()
+    public static TriangleData Cells(params (double X, double Z)[] corners)
     {
         var vertices = new List<LVector3>();
         var triangles = new List<int>();
-        void Cell(double x, double z)
+        foreach ((double x, double z) in corners)
         {
             int b = vertices.Count;
             vertices.AddRange([V(x, z), V(x, z + 1), V(x + 1, z + 1), V(x + 1, z)]);
             triangles.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
         }
 
-        for (int z = 0; z < 3; z++)
-        {
-            Cell(0, z);
-            Cell(2, z);
-        }
-
-        Cell(1, 0);
         return Record(vertices.ToArray(), triangles.ToArray());
     }
 
     /// <summary>
-    /// An n x n grid of cells of <paramref name="cell"/> units, inner vertices moved by up to a quarter cell
-    /// (fixed seed), two clockwise triangles per cell: 2 n^2 triangles.
+    /// A U: two 1 x 3 arms (x 0..1 and 2..3) joined by the cell (1..2, 0..1); the gap between the arms
+    /// above z = 1 is not walkable.
     /// </summary>
-    public static TriangleData JitteredGrid(int n, int seed, double cell = 1)
+    public static TriangleData UShapeWithDuplicates() => Cells((0, 0), (0, 1), (0, 2), (2, 0), (2, 1), (2, 2), (1, 0));
+
+    /// <summary>
+    /// An n x n grid of cells of <paramref name="cell"/> units, inner vertices moved by up to a quarter cell
+    /// (fixed seed), two clockwise triangles per cell: 2 n^2 triangles, less the cells left out as holes.
+    /// </summary>
+    public static TriangleData JitteredGrid(int n, int seed, double cell = 1, double holes = 0)
     {
         var random = new System.Random(seed);
         long step = (long)(cell * 1e6);
@@ -84,7 +83,10 @@ internal static class Meshes
             for (int i = 0; i < n; i++)
             {
                 int v00 = (j * (n + 1)) + i, v10 = v00 + 1, v01 = v00 + n + 1, v11 = v01 + 1;
-                triangles.AddRange([v00, v01, v11, v00, v11, v10]);
+                if (holes == 0 || random.NextDouble() >= holes)
+                {
+                    triangles.AddRange([v00, v01, v11, v00, v11, v10]);
+                }
             }
         }
 

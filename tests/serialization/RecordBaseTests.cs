@@ -75,6 +75,42 @@ public class RecordBaseTests
         Assert.Contains("\"name\":\"n\"", text, StringComparison.Ordinal);
         Assert.Contains("\"pos\":{\"_x\":1,\"_y\":2,\"_z\":3}", text, StringComparison.Ordinal);
         Assert.Contains("\"id\":4", text, StringComparison.Ordinal);
+
+        Assert.Contains("\"$type\":\"Faulty\"", new Faulty().ToString(), StringComparison.Ordinal);
+    }
+
+    /// <summary>A record whose getter throws: its log text must still come out.</summary>
+    private sealed class Faulty : BaseFormater
+    {
+        public int Broken => throw new InvalidDataException("not loaded");
+    }
+
+    [Fact]
+    public void RecordCollectionsTakeElementsAnnotatedEitherWay()
+    {
+        var record = new Plain { list = [new Pair(1, "a"), null!], array = [null!, new Pair(2, "b")] };
+        Plain back = BaseFormater.FromBytes<Plain>(record.ToBytes());
+        Assert.Equal(record.list, back.list);
+        Assert.Equal(record.array, back.array);
+    }
+
+    /// <summary>Collections declared without nullable elements, as generated records may declare them.</summary>
+    private sealed class Plain : BaseFormater
+    {
+        public List<Pair>? list;
+        public Pair[]? array;
+
+        public override void Serialize(Serializer writer)
+        {
+            writer.Write(list);
+            writer.Write(array);
+        }
+
+        public override void Deserialize(Deserializer reader)
+        {
+            list = reader.ReadList(list);
+            array = reader.ReadArray(array);
+        }
     }
 
     private sealed class Holder : BaseFormater

@@ -1,8 +1,10 @@
+using System.Collections.Concurrent;
 using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
@@ -12,20 +14,34 @@ namespace Zezirevu.ContentServer;
 
 /// <summary>
 /// A local content server: serves the files of one folder over HTTP on 127.0.0.1, with byte
-/// ranges, HEAD and Content-Length, every file type as bytes. For development and tests only.
+/// ranges, HEAD and Content-Length, every file type as bytes; paths cannot leave the folder and a
+/// missing file is a 404. Every request is recorded in order ("GET /7391/...", query included), so a
+/// test can see what a client fetched. For development and tests only.
 /// </summary>
 public sealed class ContentServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly ConcurrentQueue<string> _requests;
 
-    private ContentServer(WebApplication app, Uri address)
+    private ContentServer(WebApplication app, Uri address, string root, ConcurrentQueue<string> requests)
     {
         _app = app;
         Address = address;
+        Root = root;
+        _requests = requests;
     }
 
     /// <summary>The server's root address, ending in "/".</summary>
     public Uri Address { get; }
+
+    /// <summary>The served folder.</summary>
+    public string Root { get; }
+
+    /// <summary>Requests so far, oldest first: method, a space, path and query.</summary>
+    public IReadOnlyList<string> Requests => [.. _requests];
+
+    /// <summary>Forgets the recorded requests.</summary>
+    public void ClearRequests() => _requests.Clear();
 
     /// <summary>
     /// Starts serving <paramref name="root"/> on 127.0.0.1 at <paramref name="port"/> (0 picks a
@@ -40,26 +56,34 @@ public sealed class ContentServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
         WebApplication app = builder.Build();
-        if (ignoreRanges)
+        var requests = new ConcurrentQueue<string>();
+        app.Use((ctx, next) =>
         {
-            app.Use((ctx, next) =>
+            requests.Enqueue(ctx.Request.Method + " " + ctx.Request.Path + ctx.Request.QueryString);
+            if (ignoreRanges)
             {
                 ctx.Request.Headers.Remove("Range");
-                return next(ctx);
-            });
-        }
+            }
 
-        var provider = new FileExtensionContentTypeProvider();
+            return next(ctx);
+        });
+
         app.UseStaticFiles(new StaticFileOptions
         {
             FileProvider = new PhysicalFileProvider(full),
             ServeUnknownFileTypes = true,
             DefaultContentType = "application/octet-stream",
-            ContentTypeProvider = provider,
+            ContentTypeProvider = new FileExtensionContentTypeProvider(),
+            OnPrepareResponse = c => c.Context.Response.Headers.CacheControl = "no-store",
+        });
+        app.Run(ctx =>
+        {
+            ctx.Response.StatusCode = StatusCodes.Status404NotFound;
+            return Task.CompletedTask;
         });
         await app.StartAsync().ConfigureAwait(false);
         string bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new ContentServer(app, new Uri(bound.TrimEnd('/') + "/"));
+        return new ContentServer(app, new Uri(bound.TrimEnd('/') + "/"), full, requests);
     }
 
     /// <inheritdoc />

@@ -107,7 +107,8 @@ public partial class BspNode
     }
 
     /// <summary>
-    /// Index of the first piece of the reached leaf that contains the point, or -1. A point exactly on a
+    /// Index of the first piece of the reached leaf that contains the point, or -1; slivers left by
+    /// rounding the cut points are passed over (see <see cref="TriRef.IsSliver"/>). A point exactly on a
     /// split line belongs to the left child first; when nothing there contains it, the right child is
     /// asked too, so a triangle that only the right side holds is still found on its own border.
     /// </summary>
@@ -135,7 +136,7 @@ public partial class BspNode
         List<TriRef> leaf = node.tris;
         for (int i = 0; i < leaf.Count; i++)
         {
-            if (leaf[i].Contain(pos))
+            if (!leaf[i].IsSliver && leaf[i].Contain(pos))
             {
                 return leaf[i].index;
             }

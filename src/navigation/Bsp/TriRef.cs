@@ -38,7 +38,15 @@ public class TriRef
     public TriRef(LVector2 a, LVector2 b, LVector2 c, TriRef tri) : this(a, b, c, tri.index)
     {
         isSplit = true;
+        IsSliver = SplitPlane.Side(a, b, c) == 0;
     }
+
+    /// <summary>
+    /// A clipped piece with no area by the truncated side value: a by-product of rounding the cut points.
+    /// Its sides are a few raw units long, so the truncated side test would take in points far outside
+    /// it; the lookup passes it over.
+    /// </summary>
+    internal bool IsSliver { get; }
 
     /// <summary>A piece from the first three points of the list.</summary>
     public TriRef(List<LVector2> vertexs, TriRef tri) : this(vertexs[0], vertexs[1], vertexs[2], tri)

@@ -48,8 +48,11 @@ public class TrianglePointPath
         startTri = trianglePath.startTri;
         if (nodes.Count == 0)
         {
+            // Both records come from and go to the one triangle, as the pass links longer paths.
             addPoint(start, startTri);
+            lastPointAdded!.fromNode = startTri;
             addPoint(end, startTri);
+            lastPointAdded.fromNode = startTri;
             return;
         }
 
@@ -129,7 +132,13 @@ public class TrianglePointPath
                 }
                 else
                 {
-                    // The right side crossed over the left portal: it is a corner.
+                    // The right side crossed over the left portal: it is a corner, unless it is the end
+                    // itself (see ReachedEnd).
+                    if (ReachedEnd(funnel.leftPortal))
+                    {
+                        break;
+                    }
+
                     AddCorner(calculateCrossPoint, startIndex, li, funnel.pivot, funnel.leftPortal);
                     funnel.pivot = funnel.leftPortal;
                     if (li >= count - 1)
@@ -154,6 +163,11 @@ public class TrianglePointPath
                 }
                 else
                 {
+                    if (ReachedEnd(funnel.rightPortal))
+                    {
+                        break;
+                    }
+
                     AddCorner(calculateCrossPoint, startIndex, ri, funnel.pivot, funnel.rightPortal);
                     funnel.pivot = funnel.rightPortal;
                     if (ri >= count - 1)
@@ -175,6 +189,11 @@ public class TrianglePointPath
             pathPoints[k].fromNode = pathPoints[k - 1].toNode;
         }
     }
+
+    // A portal at the end point can only be the closing portal (or a vertex lying exactly on the end).
+    // Rounding of the normalised plane normals can put it a raw unit outside its own plane, which
+    // would make it a corner and then the end again: the run simply ends there instead.
+    private bool ReachedEnd(LVector3 portal) => portal == end;
 
     private void AddCorner(bool calculateCrossPoint, int startIndex, int endIndex, LVector3 startPoint, LVector3 corner)
     {

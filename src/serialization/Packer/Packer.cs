@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Buffers.Binary;
 using System.Collections;
 using System.Globalization;
 using System.Text;
@@ -178,7 +177,7 @@ public class Packer : IPacker
     /// <summary>
     /// The format with every repeat count applied (<c>&lt;2i3h</c> becomes <c>&lt;iihhh</c>). A
     /// digit-free prefix and single type character repeat <paramref name="numberOfElementsInStruct"/>
-    /// times when that is positive. Refuses a trailing count and an expansion past
+    /// times when that is positive. Refuses a trailing count and repeat counts that expand past
     /// <see cref="MaxExpandedFields"/> fields.
     /// </summary>
     internal static string ExpandFormat(string format, int numberOfElementsInStruct)
@@ -196,9 +195,9 @@ public class Packer : IPacker
 
         if (!hasDigit)
         {
+            // This count is the caller's own items or bytes, so it needs no cap of its own.
             if (format.Length == 2 && numberOfElementsInStruct > 0)
             {
-                CheckExpandedLength(numberOfElementsInStruct);
                 return string.Create(numberOfElementsInStruct + 1, format, static (span, f) =>
                 {
                     span[0] = f[0];
@@ -330,106 +329,62 @@ public class Packer : IPacker
     private static void WriteField(ArrayBufferWriter<byte> output, char c, object value, bool bigEndian)
     {
         IFormatProvider inv = CultureInfo.InvariantCulture;
-        switch (c)
+        ulong bits = c switch
         {
-            case '?':
-            case 'B':
-                output.GetSpan(1)[0] = Convert.ToByte(value, inv);
-                output.Advance(1);
-                break;
-            case 'b':
-                output.GetSpan(1)[0] = unchecked((byte)Convert.ToSByte(value, inv));
-                output.Advance(1);
-                break;
-            case 'h':
-                Put(output, unchecked((ushort)Convert.ToInt16(value, inv)), bigEndian);
-                break;
-            case 'H':
-                Put(output, Convert.ToUInt16(value, inv), bigEndian);
-                break;
-            case 'i':
-            case 'l':
-                Put(output, unchecked((uint)Convert.ToInt32(value, inv)), bigEndian);
-                break;
-            case 'I':
-            case 'L':
-                Put(output, Convert.ToUInt32(value, inv), bigEndian);
-                break;
-            case 'q':
-                Put(output, unchecked((ulong)Convert.ToInt64(value, inv)), bigEndian);
-                break;
-            case 'Q':
-                Put(output, Convert.ToUInt64(value, inv), bigEndian);
-                break;
-            case 'f':
-                Put(output, unchecked((uint)BitConverter.SingleToInt32Bits(Convert.ToSingle(value, inv))), bigEndian);
-                break;
-            case 'd':
-                Put(output, unchecked((ulong)BitConverter.DoubleToInt64Bits(Convert.ToDouble(value, inv))), bigEndian);
-                break;
-            default:
-                throw InvalidCharacter(c);
+            '?' or 'B' => Convert.ToByte(value, inv),
+            'b' => unchecked((byte)Convert.ToSByte(value, inv)),
+            'h' => unchecked((ushort)Convert.ToInt16(value, inv)),
+            'H' => Convert.ToUInt16(value, inv),
+            'i' or 'l' => unchecked((uint)Convert.ToInt32(value, inv)),
+            'I' or 'L' => Convert.ToUInt32(value, inv),
+            'q' => unchecked((ulong)Convert.ToInt64(value, inv)),
+            'Q' => Convert.ToUInt64(value, inv),
+            'f' => unchecked((uint)BitConverter.SingleToInt32Bits(Convert.ToSingle(value, inv))),
+            'd' => unchecked((ulong)BitConverter.DoubleToInt64Bits(Convert.ToDouble(value, inv))),
+            _ => throw InvalidCharacter(c),
+        };
+        int width = WidthOf(c);
+        Span<byte> field = output.GetSpan(width)[..width];
+        for (int k = 0; k < width; k++)
+        {
+            field[k] = (byte)(bits >> (8 * k));
         }
-    }
 
-    private static void Put(ArrayBufferWriter<byte> output, ushort v, bool bigEndian)
-    {
-        Span<byte> span = output.GetSpan(2);
         if (bigEndian)
         {
-            BinaryPrimitives.WriteUInt16BigEndian(span, v);
-        }
-        else
-        {
-            BinaryPrimitives.WriteUInt16LittleEndian(span, v);
+            field.Reverse();
         }
 
-        output.Advance(2);
+        output.Advance(width);
     }
 
-    private static void Put(ArrayBufferWriter<byte> output, uint v, bool bigEndian)
+    private static object ReadField(char c, Span<byte> field, bool bigEndian)
     {
-        Span<byte> span = output.GetSpan(4);
         if (bigEndian)
         {
-            BinaryPrimitives.WriteUInt32BigEndian(span, v);
-        }
-        else
-        {
-            BinaryPrimitives.WriteUInt32LittleEndian(span, v);
+            field.Reverse();
         }
 
-        output.Advance(4);
+        ulong bits = 0;
+        for (int k = 0; k < field.Length; k++)
+        {
+            bits |= (ulong)field[k] << (8 * k);
+        }
+
+        return c switch
+        {
+            '?' => bits != 0,
+            'B' => (byte)bits,
+            'b' => unchecked((sbyte)bits),
+            'h' => unchecked((short)bits),
+            'H' => (ushort)bits,
+            'i' or 'l' => unchecked((int)bits),
+            'I' or 'L' => (uint)bits,
+            'q' => unchecked((long)bits),
+            'Q' => bits,
+            'f' => BitConverter.Int32BitsToSingle(unchecked((int)bits)),
+            'd' => BitConverter.Int64BitsToDouble(unchecked((long)bits)),
+            _ => throw InvalidCharacter(c),
+        };
     }
-
-    private static void Put(ArrayBufferWriter<byte> output, ulong v, bool bigEndian)
-    {
-        Span<byte> span = output.GetSpan(8);
-        if (bigEndian)
-        {
-            BinaryPrimitives.WriteUInt64BigEndian(span, v);
-        }
-        else
-        {
-            BinaryPrimitives.WriteUInt64LittleEndian(span, v);
-        }
-
-        output.Advance(8);
-    }
-
-    private static object ReadField(char c, ReadOnlySpan<byte> b, bool bigEndian) => c switch
-    {
-        '?' => b[0] != 0,
-        'B' => b[0],
-        'b' => unchecked((sbyte)b[0]),
-        'h' => bigEndian ? BinaryPrimitives.ReadInt16BigEndian(b) : BinaryPrimitives.ReadInt16LittleEndian(b),
-        'H' => bigEndian ? BinaryPrimitives.ReadUInt16BigEndian(b) : BinaryPrimitives.ReadUInt16LittleEndian(b),
-        'i' or 'l' => bigEndian ? BinaryPrimitives.ReadInt32BigEndian(b) : BinaryPrimitives.ReadInt32LittleEndian(b),
-        'I' or 'L' => bigEndian ? BinaryPrimitives.ReadUInt32BigEndian(b) : BinaryPrimitives.ReadUInt32LittleEndian(b),
-        'q' => bigEndian ? BinaryPrimitives.ReadInt64BigEndian(b) : BinaryPrimitives.ReadInt64LittleEndian(b),
-        'Q' => bigEndian ? BinaryPrimitives.ReadUInt64BigEndian(b) : BinaryPrimitives.ReadUInt64LittleEndian(b),
-        'f' => bigEndian ? BinaryPrimitives.ReadSingleBigEndian(b) : BinaryPrimitives.ReadSingleLittleEndian(b),
-        'd' => bigEndian ? BinaryPrimitives.ReadDoubleBigEndian(b) : BinaryPrimitives.ReadDoubleLittleEndian(b),
-        _ => throw InvalidCharacter(c),
-    };
 }

@@ -192,37 +192,62 @@ public sealed class BundleStream : FileStream
     {
     }
 
-    public override int Read(byte[] array, int offset, int count) => Read(array.AsSpan(offset, count));
+    // Every read path funnels into this one, so each byte is decoded exactly once.
+    public override int Read(byte[] array, int offset, int count)
+    {
+        int n = base.Read(array, offset, count);
+        for (int i = offset; i < offset + n; i++)
+        {
+            array[i] ^= KEY;
+        }
+
+        return n;
+    }
 
     public override int Read(Span<byte> buffer)
     {
-        int n = base.Read(buffer);
-        for (int i = 0; i < n; i++)
-        {
-            buffer[i] ^= KEY;
-        }
-
+        var temp = new byte[buffer.Length];
+        int n = Read(temp, 0, temp.Length);
+        temp.AsSpan(0, n).CopyTo(buffer);
         return n;
     }
 
     public override int ReadByte()
     {
-        int b = base.ReadByte();
-        return b < 0 ? b : b ^ KEY;
+        var one = new byte[1];
+        return Read(one, 0, 1) == 1 ? one[0] : -1;
     }
 
-    public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
+    public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
     {
-        int n = await base.ReadAsync(buffer, cancellationToken).ConfigureAwait(false);
-        Span<byte> span = buffer.Span;
-        for (int i = 0; i < n; i++)
-        {
-            span[i] ^= KEY;
-        }
-
-        return n;
+        cancellationToken.ThrowIfCancellationRequested();
+        return new ValueTask<int>(Read(buffer.Span));
     }
 
-    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
-        ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken)
+    {
+        cancellationToken.ThrowIfCancellationRequested();
+        return Task.FromResult(Read(buffer, offset, count));
+    }
+
+    // FileStream copies straight from its file; a copy must pass through the decoding reads.
+    public override void CopyTo(Stream destination, int bufferSize)
+    {
+        var buffer = new byte[System.Math.Max(bufferSize, 1024)];
+        int n;
+        while ((n = Read(buffer, 0, buffer.Length)) > 0)
+        {
+            destination.Write(buffer, 0, n);
+        }
+    }
+
+    public override async Task CopyToAsync(Stream destination, int bufferSize, CancellationToken cancellationToken)
+    {
+        var buffer = new byte[System.Math.Max(bufferSize, 1024)];
+        int n;
+        while ((n = await ReadAsync(buffer, 0, buffer.Length, cancellationToken).ConfigureAwait(false)) > 0)
+        {
+            await destination.WriteAsync(buffer.AsMemory(0, n), cancellationToken).ConfigureAwait(false);
+        }
+    }
 }

@@ -1,0 +1,363 @@
+namespace Zezirevu.BehaviourTree;
+
+/// <summary>Runs the first child, in child order, whose evaluation holds; a change of choice abandons the old child.</summary>
+[BuildInNode(typeof(BTActionPrioritizedSelector), EBTBuildInTypeIdx.BTActionPrioritizedSelector)]
+public unsafe class BTActionPrioritizedSelector : BTComposite
+{
+    /// <inheritdoc/>
+    public override int MemSize => sizeof(BTCActionPrioritizedSelector);
+
+    /// <inheritdoc/>
+    public override Type? DataType => typeof(BTCActionPrioritizedSelector);
+
+    /// <inheritdoc/>
+    public override Array? GetRuntimeData(BTWorkingData wData) => RuntimeData<BTCActionPrioritizedSelector>(wData);
+
+    /// <inheritdoc/>
+    protected override bool OnEvaluate(BTWorkingData wData) => EvaluateInOrder(wData, Context<BTCActionPrioritizedSelector>(wData));
+
+    /// <inheritdoc/>
+    protected override int OnUpdate(BTWorkingData wData)
+    {
+        var ctx = Context<BTCActionPrioritizedSelector>(wData);
+        if (ctx->currentSelectedIndex != ctx->lastSelectedIndex)
+        {
+            if (IsIndexValid(ctx->lastSelectedIndex))
+            {
+                ((BTAction)_children[ctx->lastSelectedIndex]).Transition(wData);
+            }
+
+            ctx->lastSelectedIndex = ctx->currentSelectedIndex;
+        }
+
+        if (!IsIndexValid(ctx->lastSelectedIndex))
+        {
+            return BTRunningStatus.FINISHED;
+        }
+
+        var runningStatus = ((BTAction)_children[ctx->lastSelectedIndex]).Update(wData);
+        if (BTRunningStatus.IsFinished(runningStatus))
+        {
+            ctx->lastSelectedIndex = -1;
+        }
+
+        return runningStatus;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnTransition(BTWorkingData wData)
+    {
+        var ctx = Context<BTCActionPrioritizedSelector>(wData);
+        if (IsIndexValid(ctx->lastSelectedIndex))
+        {
+            ((BTAction)_children[ctx->lastSelectedIndex]).Transition(wData);
+        }
+
+        ctx->lastSelectedIndex = -1;
+    }
+
+    /// <summary>Chooses the first child whose evaluation holds; −1 and false when none does.</summary>
+    private protected bool EvaluateInOrder(BTWorkingData wData, BTCActionPrioritizedSelector* ctx)
+    {
+        ctx->currentSelectedIndex = -1;
+        var count = _children.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (((BTAction)_children[i]).Evaluate(wData))
+            {
+                ctx->currentSelectedIndex = i;
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
+
+/// <summary>A selector that keeps its current child while that child's evaluation holds.</summary>
+[BuildInNode(typeof(BTActionNonPrioritizedSelector), EBTBuildInTypeIdx.BTActionNonPrioritizedSelector)]
+public unsafe class BTActionNonPrioritizedSelector : BTActionPrioritizedSelector
+{
+    /// <inheritdoc/>
+    public override Type? DataType => typeof(BTCActionNonPrioritizedSelector);
+
+    /// <inheritdoc/>
+    public override Array? GetRuntimeData(BTWorkingData wData) => RuntimeData<BTCActionNonPrioritizedSelector>(wData);
+
+    /// <inheritdoc/>
+    protected override bool OnEvaluate(BTWorkingData wData)
+    {
+        var ctx = Context<BTCActionPrioritizedSelector>(wData);
+        var current = ctx->currentSelectedIndex;
+        if (IsIndexValid(current) && ((BTAction)_children[current]).Evaluate(wData))
+        {
+            return true;
+        }
+
+        return EvaluateInOrder(wData, ctx);
+    }
+}
+
+/// <summary>Runs its children one after the other, one child per evaluation; an error stops it unless told to go on.</summary>
+[BuildInNode(typeof(BTActionSequence), EBTBuildInTypeIdx.BTActionSequence)]
+public unsafe class BTActionSequence : BTComposite
+{
+    /// <summary>Whether an error of a child moves on to the next child (not stored in assets).</summary>
+    protected bool _continueIfErrorOccors;
+
+    /// <inheritdoc/>
+    public override int MemSize => sizeof(BTCActionSequence);
+
+    /// <inheritdoc/>
+    public override Type? DataType => typeof(BTCActionSequence);
+
+    /// <inheritdoc/>
+    public override Array? GetRuntimeData(BTWorkingData wData) => RuntimeData<BTCActionSequence>(wData);
+
+    /// <summary>Sets whether an error of a child moves on; returns this node.</summary>
+    public BTActionSequence SetContinueIfErrorOccors(bool v)
+    {
+        _continueIfErrorOccors = v;
+        return this;
+    }
+
+    /// <inheritdoc/>
+    protected override bool OnEvaluate(BTWorkingData wData)
+    {
+        var ctx = Context<BTCActionSequence>(wData);
+        var index = IsIndexValid(ctx->currentSelectedIndex) ? ctx->currentSelectedIndex : 0;
+        if (IsIndexValid(index) && ((BTAction)_children[index]).Evaluate(wData))
+        {
+            ctx->currentSelectedIndex = index;
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <inheritdoc/>
+    protected override int OnUpdate(BTWorkingData wData)
+    {
+        var ctx = Context<BTCActionSequence>(wData);
+        if (!IsIndexValid(ctx->currentSelectedIndex))
+        {
+            return BTRunningStatus.FINISHED;
+        }
+
+        var runningStatus = ((BTAction)_children[ctx->currentSelectedIndex]).Update(wData);
+        if (runningStatus < 0 && !_continueIfErrorOccors)
+        {
+            ctx->currentSelectedIndex = -1;
+            return runningStatus;
+        }
+
+        if (BTRunningStatus.IsFinished(runningStatus))
+        {
+            ctx->currentSelectedIndex++;
+            if (IsIndexValid(ctx->currentSelectedIndex))
+            {
+                return BTRunningStatus.EXECUTING;
+            }
+
+            ctx->currentSelectedIndex = -1;
+        }
+
+        return runningStatus;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnTransition(BTWorkingData wData)
+    {
+        var ctx = Context<BTCActionSequence>(wData);
+        if (IsIndexValid(ctx->currentSelectedIndex))
+        {
+            ((BTAction)_children[ctx->currentSelectedIndex]).Transition(wData);
+        }
+
+        ctx->currentSelectedIndex = -1;
+    }
+}
+
+/// <summary>
+/// Runs every child whose evaluation holds side by side (16 children at most). It evaluates with
+/// AND and finishes with OR by default; neither setting is stored in assets.
+/// </summary>
+[BuildInNode(typeof(BTActionParallel), EBTBuildInTypeIdx.BTActionParallel)]
+public unsafe class BTActionParallel : BTComposite
+{
+    protected ECHILDREN_RELATIONSHIP _evaluationRelationship = ECHILDREN_RELATIONSHIP.AND;
+    protected ECHILDREN_RELATIONSHIP _runningStatusRelationship = ECHILDREN_RELATIONSHIP.OR;
+
+    /// <inheritdoc/>
+    public override int MemSize => sizeof(BTCActionParallel);
+
+    /// <inheritdoc/>
+    public override Type? DataType => typeof(BTCActionParallel);
+
+    /// <inheritdoc/>
+    public override Array? GetRuntimeData(BTWorkingData wData) => RuntimeData<BTCActionParallel>(wData);
+
+    /// <summary>AND: every child must hold; OR: one is enough. Returns this node.</summary>
+    public BTActionParallel SetEvaluationRelationship(ECHILDREN_RELATIONSHIP v)
+    {
+        _evaluationRelationship = v;
+        return this;
+    }
+
+    /// <summary>AND: finished when every running child is; OR: when one is. Returns this node.</summary>
+    public BTActionParallel SetRunningStatusRelationship(ECHILDREN_RELATIONSHIP v)
+    {
+        _runningStatusRelationship = v;
+        return this;
+    }
+
+    /// <inheritdoc/>
+    protected override bool OnEvaluate(BTWorkingData wData)
+    {
+        var ctx = Context<BTCActionParallel>(wData);
+        ctx->evaluationStatus.Init(false);
+        var anyHeld = false;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            if (((BTAction)_children[i]).Evaluate(wData))
+            {
+                ctx->evaluationStatus[i] = true;
+                anyHeld = true;
+            }
+            else if (_evaluationRelationship == ECHILDREN_RELATIONSHIP.AND)
+            {
+                return false;
+            }
+            else
+            {
+                ctx->evaluationStatus[i] = false;
+            }
+        }
+
+        return anyHeld;
+    }
+
+    /// <inheritdoc/>
+    protected override int OnUpdate(BTWorkingData wData)
+    {
+        var ctx = Context<BTCActionParallel>(wData);
+        var anyFinished = false;
+        var anyUnfinished = false;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            if (!ctx->evaluationStatus[i])
+            {
+                continue;
+            }
+
+            if (BTRunningStatus.IsFinished(ctx->StatusRunning[i]))
+            {
+                anyFinished = true;
+                continue;
+            }
+
+            var runningStatus = ((BTAction)_children[i]).Update(wData);
+            ctx->StatusRunning[i] = unchecked((byte)runningStatus);
+            if (BTRunningStatus.IsFinished(runningStatus))
+            {
+                anyFinished = true;
+            }
+            else
+            {
+                anyUnfinished = true;
+            }
+        }
+
+        var finished = _runningStatusRelationship == ECHILDREN_RELATIONSHIP.OR ? anyFinished : !anyUnfinished;
+        if (!finished)
+        {
+            return BTRunningStatus.EXECUTING;
+        }
+
+        ctx->StatusRunning.Init(0);
+        return BTRunningStatus.FINISHED;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnTransition(BTWorkingData wData)
+    {
+        foreach (var child in _children)
+        {
+            ((BTAction)child).Transition(wData);
+        }
+
+        Context<BTCActionParallel>(wData)->StatusRunning.Init(0);
+    }
+}
+
+/// <summary>Repeats its one child <c>_loopCount</c> times (−1: without end, the default; not stored in assets).</summary>
+[BuildInNode(typeof(BTActionLoop), EBTBuildInTypeIdx.BTActionLoop)]
+public unsafe class BTActionLoop : BTComposite
+{
+    public const int INFINITY = -1;
+
+    protected int _loopCount = INFINITY;
+
+    public BTActionLoop()
+        : base(1)
+    {
+    }
+
+    /// <inheritdoc/>
+    public override int MemSize => sizeof(BTActionLoopContext);
+
+    /// <inheritdoc/>
+    public override Type? DataType => typeof(BTActionLoopContext);
+
+    /// <inheritdoc/>
+    public override Array? GetRuntimeData(BTWorkingData wData) => RuntimeData<BTActionLoopContext>(wData);
+
+    /// <summary>Sets the number of rounds (<see cref="INFINITY"/> for no end); returns this node.</summary>
+    public BTActionLoop SetLoopCount(int count)
+    {
+        _loopCount = count;
+        return this;
+    }
+
+    /// <inheritdoc/>
+    protected override bool OnEvaluate(BTWorkingData wData)
+    {
+        var ctx = Context<BTActionLoopContext>(wData);
+        if (_loopCount != INFINITY && ctx->currentCount >= _loopCount)
+        {
+            return false;
+        }
+
+        return IsIndexValid(0) && ((BTAction)_children[0]).Evaluate(wData);
+    }
+
+    /// <inheritdoc/>
+    protected override int OnUpdate(BTWorkingData wData)
+    {
+        if (!IsIndexValid(0))
+        {
+            return BTRunningStatus.FINISHED;
+        }
+
+        var runningStatus = ((BTAction)_children[0]).Update(wData);
+        if (!BTRunningStatus.IsFinished(runningStatus))
+        {
+            return runningStatus;
+        }
+
+        var ctx = Context<BTActionLoopContext>(wData);
+        ctx->currentCount++;
+        return _loopCount == INFINITY || ctx->currentCount < _loopCount ? BTRunningStatus.EXECUTING : runningStatus;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnTransition(BTWorkingData wData)
+    {
+        if (IsIndexValid(0))
+        {
+            ((BTAction)_children[0]).Transition(wData);
+        }
+
+        Context<BTActionLoopContext>(wData)->currentCount = 0;
+    }
+}

@@ -1,0 +1,250 @@
+using Zezirevu.Logging;
+using Zezirevu.Serialization;
+
+namespace Zezirevu.BehaviourTree;
+
+/// <summary>What every tree node answers.</summary>
+public interface IBTNode
+{
+    /// <summary>The node's index into the tree's offsets.</summary>
+    int UniqueKey { get; }
+
+    /// <summary>Id of the node type in tree assets.</summary>
+    short NodeId { get; }
+
+    /// <summary>Bytes of the node's per-agent record.</summary>
+    int MemSize { get; }
+}
+
+/// <summary>
+/// A node of a behaviour tree. A tree is built once and shared by every agent that runs it: the
+/// node objects hold no per-agent state, which lives in each agent's <see cref="BTWorkingData"/>
+/// at the offset of the node's key. Not thread-safe while edited.
+/// </summary>
+public abstract class BTNode : BaseFormater, IBTNode
+{
+    /// <summary>Child limit meaning "unlimited".</summary>
+    public const int defaultChildCount = -1;
+
+    protected int _uniqueKey;
+    protected BTPrecondition? _precondition;
+    protected readonly List<BTNode> _children = new();
+
+    /// <summary>Children allowed; negative means unlimited.</summary>
+    protected int _maxChildCount;
+
+    protected BTNode()
+        : this(defaultChildCount)
+    {
+    }
+
+    protected BTNode(int maxChildCount) => _maxChildCount = maxChildCount;
+
+    /// <summary>The node's index into the offsets (its place in flatten order).</summary>
+    public int UniqueKey
+    {
+        get => _uniqueKey;
+        set => _uniqueKey = value;
+    }
+
+    /// <summary>The node's precondition, or null.</summary>
+    public BTPrecondition? Precondition
+    {
+        get => _precondition;
+        set => _precondition = value;
+    }
+
+    /// <summary>Always 2147483647 (for editing tools).</summary>
+    public int MaxChildNode => int.MaxValue;
+
+    /// <summary>Bytes of the node's per-agent record; a precondition must report 0 or its own record size.</summary>
+    public virtual int MemSize => 0;
+
+    /// <summary>Type of the per-agent record, or null.</summary>
+    public virtual Type? DataType => null;
+
+    /// <summary>
+    /// Id of the node type in assets. A built-in type takes it from its type name; another type
+    /// must override it (the lookup of an unknown name raises an argument error).
+    /// </summary>
+    public virtual short NodeId => (short)Enum.Parse<EBTBuildInTypeIdx>(GetType().Name);
+
+    /// <summary>An array holding one copy of the node's record in <paramref name="wData"/>, or null when it keeps none.</summary>
+    public virtual Array? GetRuntimeData(BTWorkingData wData) => null;
+
+    /// <summary>Whether one more child fits under the child limit.</summary>
+    public virtual bool IsCanAddNode() => _maxChildCount < 0 || _children.Count < _maxChildCount;
+
+    /// <summary>
+    /// Appends this node, then its precondition's nodes, then each child's nodes in child order.
+    /// An override must keep this order: keys and offsets follow it.
+    /// </summary>
+    public virtual void Flatten(List<BTNode> nodes)
+    {
+        ArgumentNullException.ThrowIfNull(nodes);
+        nodes.Add(this);
+        _precondition?.Flatten(nodes);
+        foreach (var child in _children)
+        {
+            child.Flatten(nodes);
+        }
+    }
+
+    /// <summary>Gives every flattened node the next key of <paramref name="curIdx"/>, in flatten order.</summary>
+    public void InitNodeId(ref int curIdx)
+    {
+        foreach (var node in GetFlattened())
+        {
+            node._uniqueKey = curIdx++;
+        }
+    }
+
+    /// <summary>One offset per flattened node: the summed record sizes of the nodes before it.</summary>
+    public int[] GetTotalOffsets()
+    {
+        var nodes = GetFlattened();
+        var offsets = new int[nodes.Count];
+        var offset = 0;
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            offsets[i] = offset;
+            offset = checked(offset + RecordSize(nodes[i]));
+        }
+
+        return offsets;
+    }
+
+    /// <summary>
+    /// Block size for the tree: the record sizes of every flattened node, preconditions included,
+    /// so that no record lies past the block.
+    /// </summary>
+    public int GetTotalMemSize()
+    {
+        var total = 0;
+        foreach (var node in GetFlattened())
+        {
+            total = checked(total + RecordSize(node));
+        }
+
+        return total;
+    }
+
+    /// <summary>
+    /// Appends <paramref name="node"/> when it fits under the child limit; otherwise logs
+    /// "**BT** exceeding child count" and drops it. Returns this node.
+    /// </summary>
+    public BTNode AddChild(BTNode node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        if (IsCanAddNode())
+        {
+            _children.Add(node);
+        }
+        else
+        {
+            Debug.LogError("**BT** exceeding child count");
+        }
+
+        return this;
+    }
+
+    /// <summary>The child at <paramref name="idx"/>; outside the list raises an out-of-range error.</summary>
+    public BTNode GetChild(int idx) => _children[idx];
+
+    /// <summary>The child at <paramref name="index"/> as <typeparamref name="T"/>: null outside the list; another type raises an invalid-cast error.</summary>
+    public T? GetChild<T>(int index) where T : BTNode => IsIndexValid(index) ? (T)_children[index] : null;
+
+    public int GetChildCount() => _children.Count;
+
+    /// <summary>The children in order (read only; edit through the node).</summary>
+    public IReadOnlyList<BTNode> GetChildren() => _children;
+
+    /// <summary>0 ≤ <paramref name="index"/> &lt; child count.</summary>
+    public bool IsIndexValid(int index) => (uint)index < (uint)_children.Count;
+
+    /// <summary>Removes the first occurrence of <paramref name="node"/>.</summary>
+    public void RemoveChild(BTNode node) => _children.Remove(node);
+
+    /// <summary>
+    /// Inserts <paramref name="node"/> before the first occurrence of <paramref name="PreNode"/>, or
+    /// after it when <paramref name="back"/> is true; when <paramref name="PreNode"/> is absent, first
+    /// (second when <paramref name="back"/>, or last when there is no first). The child limit is not checked.
+    /// </summary>
+    public void InsertChild(BTNode? PreNode, BTNode node, bool back)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var at = PreNode == null ? -1 : _children.IndexOf(PreNode);
+        var index = at < 0 ? (back ? 1 : 0) : (back ? at + 1 : at);
+        _children.Insert(System.Math.Min(index, _children.Count), node);
+    }
+
+    /// <summary>Replaces the first occurrence of <paramref name="PreNode"/>; nothing when absent.</summary>
+    public void ReplaceChild(BTNode PreNode, BTNode node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var at = _children.IndexOf(PreNode);
+        if (at >= 0)
+        {
+            _children[at] = node;
+        }
+    }
+
+    /// <summary>Always false.</summary>
+    public bool IsParentNode(BTNode node) => false;
+
+    /// <summary>A new node of the same type by its default constructor; nothing is copied.</summary>
+    public BTNode GetClone() => (BTNode)Activator.CreateInstance(GetType())!;
+
+    /// <summary>Like <see cref="GetClone"/>: a new node of the same type, nothing copied.</summary>
+    public BTNode DeepClone() => GetClone();
+
+    /// <summary>This node and its children, recursively; preconditions are not counted.</summary>
+    public int GetTotalNodeCount()
+    {
+        var count = 1;
+        foreach (var child in _children)
+        {
+            count += child.GetTotalNodeCount();
+        }
+
+        return count;
+    }
+
+    /// <summary>Editing hook; does nothing.</summary>
+    public virtual void OnSceneGUI()
+    {
+    }
+
+    /// <summary>Editing hook; does nothing.</summary>
+    public virtual void ShowInspector()
+    {
+    }
+
+    /// <summary>Type name, key and child count (a node's members are not all plain data, so no JSON form).</summary>
+    public override string ToString() => $"{GetType().Name}#{_uniqueKey} ({_children.Count} children)";
+
+    /// <summary>The record of this node in <paramref name="wData"/>, checked to fit the block.</summary>
+    protected unsafe T* Context<T>(BTWorkingData wData) where T : unmanaged =>
+        (T*)wData.GetContext(_uniqueKey, sizeof(T));
+
+    /// <summary>One copy of this node's record as <typeparamref name="T"/>.</summary>
+    protected unsafe T[] RuntimeData<T>(BTWorkingData wData) where T : unmanaged => [*Context<T>(wData)];
+
+    internal List<BTNode> GetFlattened()
+    {
+        var nodes = new List<BTNode>();
+        Flatten(nodes);
+        return nodes;
+    }
+
+    private static int RecordSize(BTNode node)
+    {
+        var size = node.MemSize;
+        if (size < 0)
+        {
+            throw new InvalidOperationException($"{node.GetType().Name} reports a negative record size ({size}).");
+        }
+
+        return size;
+    }
+}

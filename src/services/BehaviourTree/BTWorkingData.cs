@@ -1,0 +1,118 @@
+namespace Zezirevu.BehaviourTree;
+
+/// <summary>Base through which the gameplay module extends an agent's working data with its own fields.</summary>
+public class TAny
+{
+    /// <summary>This object as <typeparamref name="T"/>; another type raises an invalid-cast error.</summary>
+    public T As<T>() where T : TAny => (T)this;
+}
+
+/// <summary>Per-call context of an action; empty in the library.</summary>
+public class BTActionContext
+{
+}
+
+/// <summary>
+/// One agent's state of a shared tree: one zeroed unmanaged block in which every node keeps its
+/// record at the tree's offset for its key. The working data owns the block and frees it once, on
+/// <see cref="Dispose"/> or, when that was forgotten, in its finalizer. Not thread-safe.
+/// </summary>
+public unsafe class BTWorkingData : TAny, IDisposable
+{
+    private byte* _pDatas;
+    private int[] _dataOffset = [];
+    private int _dataLen;
+
+    /// <summary>One entry per flattened node, set when the node's update runs; nothing clears it.</summary>
+    public bool[] HasVisitedInfos { get; private set; } = [];
+
+    /// <summary>Block size in bytes.</summary>
+    public int DataLen => _dataLen;
+
+    /// <summary>The tree's offsets, shared with the tree (not copied).</summary>
+    public int[] Offsets => _dataOffset;
+
+    /// <summary>
+    /// Allocates the zeroed block of <paramref name="totalMemSize"/> bytes for the tree whose
+    /// <paramref name="offsets"/> are kept by reference. Calling it again replaces the old block.
+    /// </summary>
+    public void Init(int[] offsets, int totalMemSize)
+    {
+        ArgumentNullException.ThrowIfNull(offsets);
+        ArgumentOutOfRangeException.ThrowIfNegative(totalMemSize);
+        var block = NativeHelper.AllocAndZero(totalMemSize);
+        FreeBlock();
+        _pDatas = block;
+        _dataOffset = offsets;
+        _dataLen = totalMemSize;
+        HasVisitedInfos = new bool[offsets.Length];
+    }
+
+    /// <summary>
+    /// The record of the node with key <paramref name="idx"/>. A key outside the tree or an offset
+    /// outside the block raises "Array index out of range"; use after dispose raises "Method
+    /// invoked on null pointer.".
+    /// </summary>
+    public byte* GetContext(int idx) => GetContext(idx, 0);
+
+    /// <summary>The record of <paramref name="idx"/>, checked to hold <paramref name="size"/> bytes inside the block.</summary>
+    public byte* GetContext(int idx, int size)
+    {
+        if (_pDatas == null)
+        {
+            NativeHelper.NullPointer();
+        }
+
+        var offsets = _dataOffset;
+        if ((uint)idx >= (uint)offsets.Length)
+        {
+            NativeHelper.ArrayOutOfRange();
+        }
+
+        var offset = offsets[idx];
+        if (offset < 0 || size < 0 || offset > _dataLen - size)
+        {
+            NativeHelper.ArrayOutOfRange();
+        }
+
+        return _pDatas + offset;
+    }
+
+    /// <summary>A copy with its own block holding this block's bytes; the offsets stay shared.</summary>
+    public BTWorkingData Clone()
+    {
+        if (_pDatas == null)
+        {
+            NativeHelper.NullPointer();
+        }
+
+        var copy = new BTWorkingData();
+        copy.Init(_dataOffset, _dataLen);
+        NativeHelper.Copy(copy._pDatas, _pDatas, _dataLen);
+        return copy;
+    }
+
+    /// <summary>Does nothing; the records are the nodes' to reset.</summary>
+    public void ClearRunTimeInfo()
+    {
+    }
+
+    /// <summary>Frees the block; a second call does nothing.</summary>
+    public void Dispose()
+    {
+        FreeBlock();
+        GC.SuppressFinalize(this);
+    }
+
+    ~BTWorkingData() => FreeBlock();
+
+    private void FreeBlock()
+    {
+        var block = _pDatas;
+        if (block != null)
+        {
+            _pDatas = null;
+            NativeHelper.Free(block);
+        }
+    }
+}

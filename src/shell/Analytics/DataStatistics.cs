@@ -1,0 +1,111 @@
+using Zezirevu.Engine;
+
+namespace Zezirevu.Shell.Analytics;
+
+/// <summary>Constants of the analytics facade.</summary>
+public static class FinderDataDefine
+{
+    private static string s_appKey = "000000000000000000000000";
+
+    /// <summary>
+    /// The analytics app key: 24 lowercase hexadecimal characters. A setting, never logged; the
+    /// default is a placeholder that identifies no real app.
+    /// </summary>
+    public static string AppKey
+    {
+        get => s_appKey;
+        set
+        {
+            if (value is null || value.Length != 24 || !value.All(c => c is (>= '0' and <= '9') or (>= 'a' and <= 'f')))
+            {
+                throw new ArgumentException("The analytics app key must be 24 lowercase hexadecimal characters.", nameof(value));
+            }
+
+            s_appKey = value;
+        }
+    }
+
+    public const string ChannelId_Public_Inland = "Public_Inland";
+    public const string ChannelId_Debug_Inland = "Debug_Inland";
+    public const string GameEntry_FirstOpen = "GameEntry_FirstOpen";
+    public const string GameEntry_FirstAutoPatch = "GameEntry_FirstAutoPatch";
+    public const string DeviceInfo = "DeviceInfo";
+}
+
+/// <summary>The facade the gameplay module calls; arguments go to the SDK unchanged.</summary>
+public static class DataStatisticsUtility
+{
+    public static void InitDataStatistics(bool isPublicDataStatistics) => OnInitDataStatistics(isPublicDataStatistics);
+
+    public static void OnInitDataStatistics_SDK(bool isPublicDataStatistics) => OnInitDataStatistics(isPublicDataStatistics);
+
+    /// <summary>Starts the SDK on the public or the debug channel; its logging is on exactly in a debug build.</summary>
+    public static void OnInitDataStatistics(bool isPublicDataStatistics)
+    {
+        string channel = isPublicDataStatistics ? FinderDataDefine.ChannelId_Public_Inland : FinderDataDefine.ChannelId_Debug_Inland;
+#if DEBUG
+        const bool debugBuild = true;
+#else
+        const bool debugBuild = false;
+#endif
+        AnalyticsSdk.Start(FinderDataDefine.AppKey, channel, debugBuild);
+    }
+
+    public static void AppearEvent(string eventId, Dictionary<string, string> parames) => OnAppearEvent(eventId, parames);
+
+    public static void AppearEvent(string eventId, string label) => AnalyticsSdk.Event(eventId, label);
+
+    public static void AppearEvent(string eventId) => AnalyticsSdk.Event(eventId);
+
+    public static void OnAppearEvent(string eventId, Dictionary<string, string> parames) => OnAppearEvent_SDK(eventId, parames);
+
+    public static void OnAppearEvent_SDK(string eventId, Dictionary<string, string> parames) =>
+        AnalyticsSdk.Event(eventId, parameters: parames);
+
+    /// <summary>Once per installation (the preference "GameEntry_FirstOpen").</summary>
+    public static void FirstOpen() => Once(FinderDataDefine.GameEntry_FirstOpen);
+
+    /// <summary>Once per installation (the preference "GameEntry_FirstAutoPatch").</summary>
+    public static void FirstAutoPatch() => Once(FinderDataDefine.GameEntry_FirstAutoPatch);
+
+    private static void Once(string key)
+    {
+        if (Preferences.GetInt(key, 0) == 1)
+        {
+            return;
+        }
+
+        Preferences.SetInt(key, 1);
+        AppearEvent(key, new Dictionary<string, string>());
+    }
+}
+
+/// <summary>Sends one login event on construction, then forgets its key and empties the caller's map.</summary>
+public sealed class DataStatisticsHostingLogin
+{
+    public string m_Key;
+    public Dictionary<string, string> m_Params;
+
+    public DataStatisticsHostingLogin(string _key, Dictionary<string, string> _params)
+    {
+        ArgumentNullException.ThrowIfNull(_params);
+        m_Key = _key;
+        m_Params = _params;
+        DataStatisticsUtility.AppearEvent(m_Key, new Dictionary<string, string>(_params));
+        m_Key = string.Empty;
+        _params.Clear();
+    }
+}
+
+/// <summary>Which SDK set the shell was built with.</summary>
+public static class SDKUtility_GameEntry
+{
+    public static readonly bool IsBaseSDK;
+}
+
+/// <summary>Authoring settings; nothing in the shell reads them.</summary>
+public sealed class GameEntrySettingEditorConfig
+{
+    public bool IsRemoteAsset;
+    public string CustomServerRoot = string.Empty;
+}

@@ -1,0 +1,43 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Zezirevu.Shell.Update.Packages;
+
+/// <summary>One input file of a package build.</summary>
+/// <param name="Address">The name the game asks for.</param>
+/// <param name="Content">The file's content (for a bundle, the bundle without its prefix).</param>
+/// <param name="IsBundle">Whether the stored file gets the bundle prefix.</param>
+public sealed record PackageInput(string Address, byte[] Content, bool IsBundle);
+
+/// <summary>
+/// The library's build step: writes a package root (see <see cref="PackageLayout"/>) from input
+/// files, each stored under its content-addressed name; bundles get their 32-byte prefix. The same
+/// folder serves a content server, the shipped copy or the simulation mode.
+/// </summary>
+public static class PackageBuilder
+{
+    /// <summary>The prefix written before every bundle: a marker, then zeros.</summary>
+    public static ReadOnlySpan<byte> BundlePrefix => "ZZRV-BUNDLE-PREFIX\0\0\0\0\0\0\0\0\0\0\0\0\0\0"u8;
+
+    /// <summary>Writes the package <paramref name="packageName"/> at <paramref name="version"/> into <paramref name="root"/>; returns its manifest.</summary>
+    public static PackageManifest Build(string root, string packageName, string version, IEnumerable<PackageInput> inputs)
+    {
+        Directory.CreateDirectory(root);
+        var files = new List<PackageFile>();
+        foreach (PackageInput input in inputs)
+        {
+            byte[] stored = input.IsBundle ? [.. BundlePrefix, .. input.Content] : input.Content;
+            string hash = PackageManifest.Hex(SHA256.HashData(stored));
+            string name = PackageLayout.StoredFileName(hash, input.IsBundle);
+            string crc = Crc32.Compute(stored).ToString(CultureInfo.InvariantCulture);
+            AtomicFile.WriteAllBytes(PackageNames.ResolveUnder(root, name), stored);
+            files.Add(new PackageFile(input.Address, name, stored.LongLength, hash, crc, input.IsBundle));
+        }
+
+        var manifest = new PackageManifest(packageName, version, files);
+        AtomicFile.WriteAllBytes(Path.Combine(root, PackageLayout.ManifestFileName(packageName, version)), manifest.ToJson());
+        AtomicFile.WriteAllBytes(Path.Combine(root, PackageLayout.VersionFileName(packageName)), Encoding.UTF8.GetBytes(version));
+        return manifest;
+    }
+}

@@ -1,0 +1,386 @@
+using Zezirevu.Collision2D;
+using Zezirevu.Logging;
+using Zezirevu.Math;
+using static Zezirevu.Tests.Collision.Fx;
+
+namespace Zezirevu.Tests.Collision;
+
+/// <summary>A small world of named colliders whose events are recorded by name (never by id).</summary>
+internal sealed class Scene
+{
+    public readonly CollisionSystem World = new();
+    public readonly List<string> Events = new();
+    public readonly List<string> Own = new();
+
+    public Scene(int layers, params (int From, int To)[] interests)
+    {
+        var masks = new bool[layers * layers];
+        foreach (var (from, to) in interests)
+        {
+            masks[from * layers + to] = true;
+        }
+        World.funcGlobalOnTriggerEvent = (a, b, t) => Events.Add($"{Name(a)}-{Name(b)}:{t}");
+        World.DoStart(masks, new int[layers]);
+    }
+
+    public static string Name(ColliderProxy p) => (string)p.EntityObject!;
+
+    public ColliderProxy Circle(string name, int layer, double x, double y, double r = 1, bool isStatic = false) =>
+        Add(name, layer, ShapeTests.Prefab((new CCircle(F(r)), V(0, 0))), V(x, y), isStatic);
+
+    public ColliderProxy Add(string name, int layer, ColliderPrefab prefab, LVector2 pos, bool isStatic = false, int? id = null)
+    {
+        var p = new ColliderProxy { EntityObject = name, LayerType = layer, IsStatic = isStatic };
+        p.OnTriggerEvent = (other, t) => Own.Add($"{name}<{Name(other)}:{t}");
+        p.Init(prefab, pos);
+        if (id is { } forced)
+        {
+            p.Id = forced;
+        }
+        World.AddCollider(p);
+        return p;
+    }
+
+    /// <summary>One tick; answers the events it reported, then forgets them.</summary>
+    public string[] Tick()
+    {
+        Events.Clear();
+        Own.Clear();
+        World.DoUpdate(F(0.1));
+        return [.. Events];
+    }
+}
+
+[Collection(ProcessWideState.Name)]
+public sealed class CollisionWorldTests : IDisposable
+{
+    public CollisionWorldTests() => ProcessWideState.Reset();
+
+    public void Dispose() => ProcessWideState.Reset();
+
+    [Fact]
+    public void EnterStayExitForAMoverAndAStatic()
+    {
+        var s = new Scene(3, (1, 2));
+        ColliderProxy m = s.Circle("m", 1, 0, 0);
+        s.Circle("s", 2, 5, 0, isStatic: true);
+        Assert.Empty(s.Tick());
+        m.pos = V(3.5, 0);
+        Assert.Equal(["m-s:Enter"], s.Tick());
+        Assert.Equal(["m<s:Enter"], s.Own); // the static's own callback never runs
+        Assert.Equal(["m-s:Stay"], s.Tick()); // standing still: remembered
+        m.pos = V(3.2, 0);
+        Assert.Equal(["m-s:Stay"], s.Tick());
+        m.pos = V(0, 0);
+        Assert.Equal(["m-s:Exit"], s.Tick());
+        Assert.Empty(s.Tick());
+    }
+
+    [Fact]
+    public void NewColliderCanEnterOnItsFirstTick()
+    {
+        var s = new Scene(2, (1, 0));
+        s.Circle("s", 0, 0, 0, isStatic: true);
+        s.Circle("m", 1, 0.5, 0);
+        // The mover starts overlapping; it is pushed back to where it started, which is where it is.
+        Assert.Equal(["m-s:Enter"], s.Tick());
+    }
+
+    [Fact]
+    public void SameLayerNeverPairsWhateverTheMatrixSays()
+    {
+        var s = new Scene(2, (1, 1), (0, 0));
+        s.Circle("a", 1, 0, 0);
+        s.Circle("b", 1, 0.5, 0);
+        Assert.Empty(s.Tick());
+    }
+
+    [Fact]
+    public void MutualInterestReportsEachDirection()
+    {
+        var s = new Scene(3, (1, 2), (2, 1));
+        ColliderProxy a = s.Circle("a", 1, 0, 0);
+        ColliderProxy b = s.Circle("b", 2, 1, 0);
+        Assert.Equal(["a-b:Enter", "b-a:Enter"], s.Tick());
+        a.pos = V(0.1, 0);
+        Assert.Equal(["a-b:Stay", "b-a:Stay"], s.Tick());
+        b.pos = V(9, 0);
+        // b searched and found nothing; both remembered pairs are then found apart.
+        Assert.Equal(["a-b:Exit", "b-a:Exit"], s.Tick());
+    }
+
+    [Fact]
+    public void RemovedColliderGetsNoExitNorDoesItsPartner()
+    {
+        var s = new Scene(3, (1, 2));
+        ColliderProxy m = s.Circle("m", 1, 0, 0);
+        ColliderProxy t = s.Circle("t", 2, 1, 0, isStatic: true);
+        Assert.Equal(["m-t:Enter"], s.Tick());
+        s.World.RemoveCollider(t);
+        Assert.Empty(s.Tick());
+        Assert.Empty(s.Own);
+        Assert.Null(s.World.GetCollider(t.Id));
+        Assert.Same(m, s.World.GetCollider(m.Id));
+    }
+
+    [Theory]
+    [InlineData(100_000, false)]
+    [InlineData(100_001, true)]
+    [InlineData(-100_001, true)]
+    public void HeadingChangeCountsAsAMoveOnlyBeyondTheGap(long rawTurn, bool moved)
+    {
+        var p = new ColliderProxy();
+        p.Init(ShapeTests.Prefab((new CCircle(F(1)), V(0, 0))), V(0, 0));
+        p.IsMoved = false;
+        p.Transform2D.deg = Raw(rawTurn);
+        p.DoUpdate(F(0.1));
+        Assert.Equal(moved, p.IsMoved);
+        p.IsMoved = false;
+        p.deg = F(0); // the setter always marks
+        Assert.True(p.IsMoved);
+    }
+
+    [Fact]
+    public void EveryMoverIsPushedBackOutOfTheStaticLayer()
+    {
+        var s = new Scene(2);
+        ColliderProxy a = s.Circle("a", 1, 0, 0);
+        ColliderProxy b = s.Circle("b", 1, 0, 10);
+        ColliderProxy c = s.Circle("c", 1, 0, 20);
+        ColliderProxy wallA = s.Circle("wa", 0, 3, 0, isStatic: true);
+        s.Circle("wb", 0, 3, 10, isStatic: true);
+        s.Tick();
+        a.pos = V(1.5, 0);
+        b.pos = V(1.5, 10);
+        c.pos = V(1.5, 20);
+        s.Tick();
+        Assert.Equal(V(0, 0), a.pos);
+        Assert.Equal(V(0, 10), b.pos);
+        Assert.Equal(V(1.5, 20), c.pos); // nothing in its way
+        Assert.Same(a, CollisionSystem.__DebugColProxy1);
+        Assert.Same(wallA, CollisionSystem.__DebugColProxy2);
+        Assert.Equal(wallA.Id, CollisionSystem.__DegbuLastCollisionId);
+        s.Tick(); // the pushed-back pose is seen as a move back to a clear place: nothing to do
+        Assert.Equal(V(0, 10), b.pos);
+        Assert.Null(CollisionSystem.__DebugColProxy1);
+    }
+
+    [Fact]
+    public void StaticQueryIsCentredOnTheBoundsNotThePose()
+    {
+        var s = new Scene(2);
+        // The shape sits 6 to the right of the pose.
+        ColliderPrefab offset = ShapeTests.Prefab((new CCircle(F(1)), V(6, 0)));
+        ColliderProxy m = s.Add("m", 1, offset, V(0, 0));
+        s.Circle("w", 0, 9, 0, isStatic: true);
+        s.Tick();
+        m.pos = V(1.5, 0); // the shape reaches (7.5, 0), inside the wall's reach
+        s.Tick();
+        Assert.Equal(V(0, 0), m.pos);
+    }
+
+    [Fact]
+    public void NonStaticColliderOnTheStaticLayerIsAlwaysPutBack()
+    {
+        var s = new Scene(1);
+        ColliderProxy p = s.Circle("p", 0, 0, 0);
+        s.Tick();
+        p.pos = V(0.5, 0.5); // its own old rectangle is still filed in the static tree
+        s.Tick();
+        Assert.Equal(V(0, 0), p.pos);
+    }
+
+    [Fact]
+    public void EventsFollowTheMapOrderWithSlotReuseAndThenTheRememberedOrder()
+    {
+        var s = new Scene(3, (1, 2));
+        s.Circle("s", 2, 0, 0, r: 50, isStatic: true);
+        ColliderProxy a = s.Circle("a", 1, -1, 0);
+        ColliderProxy b = s.Circle("b", 1, 0, 0);
+        ColliderProxy c = s.Circle("c", 1, 1, 0);
+        Assert.Equal(["a-s:Enter", "b-s:Enter", "c-s:Enter"], s.Tick());
+        s.World.RemoveCollider(b);
+        ColliderProxy d = s.Circle("d", 1, 0, 1); // takes b's place in the map
+        c.pos = V(30, 30); // far enough to be refiled; keeps its place
+        a.pos = V(-1, 1);
+        Assert.Equal(["a-s:Stay", "d-s:Enter", "c-s:Stay"], s.Tick());
+        // Nobody moves: the pairs are walked in the order they were first reported last tick.
+        Assert.Equal(["a-s:Stay", "d-s:Stay", "c-s:Stay"], s.Tick());
+        d.pos = V(0, 2);
+        Assert.Equal(["d-s:Stay", "a-s:Stay", "c-s:Stay"], s.Tick());
+    }
+
+    [Fact]
+    public void PairKeysSurviveNegativeIds()
+    {
+        var s = new Scene(3, (1, 2));
+        ColliderPrefab circle = ShapeTests.Prefab((new CCircle(F(1)), V(0, 0)));
+        s.Add("m", 1, circle, V(0, 0), id: 5);
+        s.Add("t", 2, circle, V(1, 0), isStatic: true, id: -3);
+        Assert.Equal(["m-t:Enter"], s.Tick());
+        Assert.Equal(["m-t:Stay"], s.Tick());
+        Assert.NotEqual(CollisionSystem.PairKey(5, -3), CollisionSystem.PairKey(4, -3));
+        Assert.Equal(-3, unchecked((int)CollisionSystem.PairKey(5, -3)));
+        Assert.Equal(5, (int)(CollisionSystem.PairKey(5, -3) >> 32));
+    }
+
+    [Fact]
+    public void TickIgnoresProxiesFiledByOthers()
+    {
+        var stray = new ColliderProxy { EntityObject = "x", LayerType = 7 };
+        stray.Init(ShapeTests.Prefab((new CCircle(F(1)), V(0, 0))), V(0, 0));
+        new BoundsQuadTree(F(10), V(0, 0), F(1), F(1)).Add(stray, stray.GetBounds());
+        var s = new Scene(3, (1, 2));
+        s.Circle("m", 1, 0, 0);
+        s.Circle("t", 2, 0.5, 0, isStatic: true);
+        Assert.Equal(["m-t:Enter"], s.Tick());
+        Assert.True(stray.IsMoved);
+    }
+
+    [Fact]
+    public void RecordsBecomeCirclesOrHeadedBoxes()
+    {
+        var box = new ColliderData { size = V(1, 2), high = F(3), pos = V(0.5, 0), y = F(1) };
+        ColliderPrefab p = CollisionSystem.CreateColliderPrefab(box);
+        var obb = Assert.IsType<COBB>(p.collider);
+        Assert.True(Near(obb.up.x, 0, 0.001) && Near(obb.up.y, 1, 0.001));
+        Assert.Equal(F(90), obb.deg);
+        Assert.Equal(V(1, 2).magnitude, obb.radius);
+        Assert.Equal(F(3), obb.high);
+        Assert.Equal(V(0.5, 0), p.transform.pos);
+        Assert.Equal(F(1), p.transform.y);
+
+        var turned = CollisionSystem.CreateColliderPrefab(new ColliderData { size = V(1, 2), deg = F(90) });
+        Assert.Equal(F(0), ((COBB)turned.collider).deg); // the box's local y axis along +x
+        Assert.Equal(F(90), turned.transform.deg);
+
+        var circle = new ColliderData { radius = F(2) };
+        Assert.True(circle.IsCircle());
+        Assert.Equal(F(2), Assert.IsType<CCircle>(CollisionSystem.CreateColliderPrefab(circle).collider).radius);
+    }
+
+    [Fact]
+    public void MissingRecordIsLoggedAndGivesNull()
+    {
+        var seen = new List<string>();
+        void Handler(object? sender, LogEventArgs e) => seen.Add(e.Message);
+        Logger.OnMessage += Handler;
+        try
+        {
+            Assert.Null(CollisionSystem.CreateColliderPrefab("Tower", null));
+            Assert.NotNull(CollisionSystem.CreateColliderPrefab("Tower", new ColliderData { radius = F(1) }));
+        }
+        finally
+        {
+            Logger.OnMessage -= Handler;
+        }
+        Assert.Equal(["Tower Miss ColliderDataMono "], seen);
+    }
+
+    [Fact]
+    public void RaycastReportsTheNearestRectangleOfTheLayer()
+    {
+        var s = new Scene(3);
+        Assert.False(s.World.Raycast(1, new Ray2D(V(-10, 0), V(1, 0)), out LFloat t, out int id));
+        Assert.Equal(LFloat.MaxValue, t);
+        Assert.Equal(int.MaxValue, id);
+        s.Circle("far", 1, 8, 0);
+        ColliderProxy near = s.Circle("near", 1, 2, 0);
+        s.Circle("other", 2, 0, 0);
+        Assert.True(s.World.Raycast(1, new Ray2D(V(-10, 0), V(1, 0)), out t, out id, F(50)));
+        Assert.Equal(near.Id, id);
+        Assert.Equal(F(11), t);
+        Assert.False(s.World.Raycast(1, new Ray2D(V(-10, 0), V(1, 0)), out _, out _, F(10)));
+    }
+
+    [Fact]
+    public void RegionQueriesTurnWithTheirForwardAxis()
+    {
+        var s = new Scene(2);
+        s.Circle("east", 1, 8, 0, r: 0.5);
+        s.Circle("north", 1, 0, 8, r: 0.5);
+        s.Circle("centre", 1, 0, 0, r: 0.5);
+        var found = new List<string>();
+        void Collect(ColliderProxy p) => found.Add(Scene.Name(p));
+        // Half size 1 across, 9 along the forward axis.
+        s.World.QueryRegion(1, V(0, 0), V(1, 9), V(0, 1), Collect);
+        Assert.Equal(["centre", "north"], found.Order());
+        found.Clear();
+        s.World.QueryRegion(1, V(0, 0), V(1, 9), V(1, 0), Collect);
+        Assert.Equal(["centre", "east"], found.Order());
+        found.Clear();
+        s.World.QueryRegion(1, V(6, 6), F(6.3), Collect);
+        Assert.Equal(["east", "north"], found.Order());
+        found.Clear();
+        s.World.QueryRegion(0, V(0, 0), F(50), Collect);
+        Assert.Empty(found);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(33)]
+    public void StartRefusesBadLayerCounts(int layers)
+    {
+        var w = new CollisionSystem();
+        Assert.Throws<ArgumentException>(() => w.DoStart(new bool[layers * layers], new int[layers]));
+    }
+
+    [Fact]
+    public void MisuseGetsClearErrorsBeforeAnythingChanges()
+    {
+        var fresh = new CollisionSystem();
+        Assert.Throws<InvalidOperationException>(() => fresh.DoUpdate(F(0.1)));
+        Assert.Throws<ArgumentException>(() => fresh.DoStart(new bool[8], new int[3]));
+        fresh.DoStart(new bool[32 * 32], new int[32]);
+        Assert.Throws<InvalidOperationException>(() => fresh.DoStart(new bool[4], new int[2]));
+
+        var s = new Scene(2);
+        var bad = new ColliderProxy { LayerType = 2 };
+        bad.Init(ShapeTests.Prefab((new CCircle(F(1)), V(0, 0))), V(0, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => s.World.AddCollider(bad));
+        Assert.Throws<ArgumentOutOfRangeException>(() => s.World.QueryRegion(-1, V(0, 0), F(1), _ => { }));
+        Assert.Throws<ArgumentOutOfRangeException>(() => s.World.Raycast(2, new Ray2D(V(0, 0), V(1, 0)), out _, out _));
+        Assert.Throws<ArgumentException>(() => s.World.AddCollider(new ColliderProxy()));
+        ColliderProxy p = s.Circle("p", 1, 0, 0);
+        Assert.Throws<InvalidOperationException>(() => s.World.AddCollider(p));
+        p.LayerType = 5;
+        Assert.Throws<InvalidOperationException>(() => s.World.DoUpdate(F(0.1)));
+    }
+
+    [Fact]
+    public void CallbacksCannotReenterTheWorld()
+    {
+        var s = new Scene(3, (1, 2));
+        ColliderProxy m = s.Circle("m", 1, 0, 0);
+        s.Circle("t", 2, 0.5, 0, isStatic: true);
+        var extra = new ColliderProxy { EntityObject = "e", LayerType = 1 };
+        extra.Init(ShapeTests.Prefab((new CCircle(F(1)), V(0, 0))), V(5, 5));
+        var errors = new List<Exception>();
+        void Try(Action a)
+        {
+            try
+            {
+                a();
+            }
+            catch (InvalidOperationException e)
+            {
+                errors.Add(e);
+            }
+        }
+        s.World.funcGlobalOnTriggerEvent = (_, _, _) =>
+        {
+            Try(() => s.World.QueryRegion(1, V(0, 0), F(1), _ => { }));
+            Try(() => s.World.AddCollider(extra));
+            Try(() => s.World.RemoveCollider(m));
+            Try(() => s.World.DoUpdate(F(0.1)));
+        };
+        s.World.DoUpdate(F(0.1));
+        Assert.Equal(4, errors.Count);
+        Assert.Null(s.World.GetCollider(extra.Id));
+        Assert.Same(m, s.World.GetCollider(m.Id));
+
+        Assert.Throws<InvalidOperationException>(() =>
+            s.World.QueryRegion(1, V(0, 0), F(5), _ => s.World.QueryRegion(1, V(0, 0), F(5), _ => { })));
+        s.World.QueryRegion(1, V(0, 0), F(5), _ => { }); // the world is usable again
+    }
+}

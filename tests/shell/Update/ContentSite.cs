@@ -1,0 +1,155 @@
+using Zezirevu.ContentServer;
+using Zezirevu.Packager;
+using Zezirevu.Shell.Update;
+using Zezirevu.Shell.Update.Packages;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Zezirevu.Tests.Update;
+
+/// <summary>
+/// One test's world: a temporary content tree served by the real content server on 127.0.0.1
+/// (port 0), an empty cache, a main thread, and the pipeline's process-wide state reset.
+/// </summary>
+public sealed class ContentSite : IAsyncLifetime
+{
+    public const string English = "en";
+
+    public string Temp { get; } = Directory.CreateTempSubdirectory("zzrv-update-").FullName;
+
+    public string TreeFolder => Path.Combine(Temp, "tree");
+
+    public string CacheRoot => Path.Combine(Temp, "cache");
+
+    public ContentServer.ContentServer Server { get; private set; } = null!;
+
+    public MainThread Main { get; } = new();
+
+    public LogRecorder Log { get; } = new();
+
+    public ContentTreeResult Tree { get; private set; } = null!;
+
+    public string BaseUrl => Server.Address.ToString();
+
+    /// <summary>Four files: a raw module, two bundles and an empty file.</summary>
+    public static IReadOnlyList<PackageInput> DefaultFiles(int seed = 1) =>
+    [
+        new("MainGame.dll", Bytes(seed, 20_000), false),
+        new("UI/HotFixUI.bundle", Bytes(seed + 1, 5_000), true),
+        new("UI/LoadingBgUI.bundle", Bytes(seed + 2, 70_000), true),
+        new("Config/empty.bytes", [], false),
+    ];
+
+    public static byte[] Bytes(int seed, int length)
+    {
+        var bytes = new byte[length];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+
+    public async Task InitializeAsync()
+    {
+        Server = await ContentServer.ContentServer.StartAsync(TreeFolder, 0);
+        AssetPackages.CacheRoot = CacheRoot;
+        AssetPackages.BuildinRoot = Path.Combine(Temp, "buildin");
+        NewStart();
+        Build();
+    }
+
+    public async Task DisposeAsync()
+    {
+        Main.Dispose();
+        await Server.DisposeAsync();
+        UpdateLog.InfoSink = _ => { };
+        UpdateLog.ErrorSink = _ => { };
+        try
+        {
+            Directory.Delete(Temp, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Forgets every process-wide piece of the pipeline, as a new start of the app would; the cache stays.</summary>
+    public void NewStart()
+    {
+        AssetPackages.Destroy();
+        StowageUtilits.Reset();
+        StowageUtilits.InternetReachability = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+        StowageUtilits.AllowInsecureRoots = false;
+        StreamingAssetsHelper.Reset();
+        StreamingAssetsHelper.LoadResourceText = _ => null;
+        GameQueryServices.CompareFileCRC = false;
+        Log.Attach();
+        Server?.ClearRequests();
+    }
+
+    /// <summary>(Re)writes the content tree.</summary>
+    public ContentTreeResult Build(IReadOnlyList<PackageInput>? files = null, string version = "1", IReadOnlyList<string>? clientVersions = null)
+    {
+        Tree = ContentTree.Build(new ContentTreeOptions
+        {
+            OutputFolder = TreeFolder,
+            BaseUrl = BaseUrl,
+            PackageVersion = version,
+            ClientVersions = clientVersions ?? ["1.0.0", "1.0.2"],
+            Files = files ?? DefaultFiles(),
+            LoadingBackgroundBundle = Bytes(99, 100),
+        });
+        return Tree;
+    }
+
+    public string ServerRootFolder => Path.Combine(TreeFolder, ContentTree.RootFolder, "Release_CBT_R");
+
+    public string GameVersionFile => Path.Combine(ServerRootFolder, "Patch", "GameVersion.json");
+
+    public string RemoteVersionFile => Path.Combine(ServerRootFolder, "Patch", "Stowage", "StowageVersion.json");
+
+    public string ServerFile(PackageFile file) => Path.Combine(Tree.PackageRootFolder, file.FileName);
+
+    public string CachedFile(PackageFile file) => Path.Combine(CacheRoot, "DefaultPackage", "Files", file.FileName);
+
+    /// <summary>Paths fetched so far, in order, without queries, relative to the tree's "/7391/Release_CBT_R/".</summary>
+    public List<string> Fetched() =>
+        [.. Server.Requests.Select(r =>
+        {
+            string path = r.Split('?')[0];
+            return path.Replace("/7391/Release_CBT_R/", string.Empty, StringComparison.Ordinal);
+        })];
+
+    /// <summary>Starts an update screen on the main thread, the host pointed at this site.</summary>
+    public Screen Start(int? language = 2, string appVersion = "1.0.0")
+    {
+        var view = new FakeView();
+        var host = new FakeHost
+        {
+            AppVersion = appVersion,
+            GameVersionUrl = Tree.UrlRoot + "Release_CBT_R/Patch/GameVersion.json",
+            RemoteVersionUrl = Tree.UrlRoot + "Release_CBT_R/Patch/Stowage/StowageVersion.json",
+        };
+        if (language is int l)
+        {
+            host.Ints["LanguageType"] = l;
+        }
+
+        var screen = new HotFixProcess(host, () => view);
+        Main.Invoke(screen.OnInit);
+        return new Screen(this, screen, view, host);
+    }
+}
+
+/// <summary>A running update screen with its fakes.</summary>
+public sealed record Screen(ContentSite Site, HotFixProcess Process, FakeView View, FakeHost Host)
+{
+    public void WaitForEnd() => Site.Main.WaitUntil(() => Host.Ends == 1, "the step to end");
+
+    public void WaitForDialog(string text) =>
+        Site.Main.WaitUntil(() => View.TipsVisible && View.TipsContent == text, "the dialog \"" + text + "\"");
+
+    public void Confirm() => Site.Main.Invoke(View.Confirm);
+
+    public void Cancel() => Site.Main.Invoke(View.Cancel);
+
+    public string Text(string[] texts) => Process.GetLanguageText(texts);
+}

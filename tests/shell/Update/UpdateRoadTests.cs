@@ -1,0 +1,305 @@
+using Zezirevu.Shell.Update;
+using Zezirevu.Shell.Update.Packages;
+
+namespace Zezirevu.Tests.Update;
+
+/// <summary>The update screen and the package pipeline together, against the real content server.</summary>
+public sealed class UpdateRoadTests : IAsyncLifetime
+{
+    private readonly ContentSite _site = new();
+
+    public Task InitializeAsync() => _site.InitializeAsync();
+
+    public Task DisposeAsync() => _site.DisposeAsync();
+
+    [Fact]
+    public void FirstStartFetchesInOrderDownloadsEverythingAndEnds()
+    {
+        Screen s = _site.Start();
+        s.WaitForEnd();
+
+        List<string> fetched = _site.Fetched();
+        string package = "/7391/Release_CBT_R/Patch/Stowage/Android/v1/".Replace("/7391/Release_CBT_R/", string.Empty, StringComparison.Ordinal);
+        Assert.Equal(
+            ["GET Patch/GameVersion.json", "GET Patch/Stowage/StowageVersion.json", "GET " + package + "DefaultPackage.version", "GET " + package + "DefaultPackage_1.json"],
+            fetched.Take(4));
+        Assert.Equal(
+            // An empty file needs no request: its hash is checked all the same.
+            _site.Tree.Manifest.Files.Where(f => f.Size > 0).Select(f => "GET " + package + f.FileName).Order(StringComparer.Ordinal),
+            fetched.Skip(4).Order(StringComparer.Ordinal));
+
+        Assert.Equal(
+            [
+                "Detecting game version, please wait",
+                "Game version verification successful！",
+                "Detecting updates, please wait patiently",
+                "The resource version has been verified. Please wait a moment.",
+                "The resource version is updated successfully. Please wait",
+                "Check the resource list. Please wait.",
+                "Updating, please wait patiently",
+                "Update completed, please wait a moment",
+                "Clearing the cache, please wait.",
+            ],
+            s.View.StatusHistory);
+        Assert.Equal("1", s.Host.Strings["ResVersion"]);
+        Assert.Equal("Version: 1.0.0.VUVODIVIZ.Android Res: 1", s.View.VersionText);
+        Assert.Equal(1f, s.View.PctFill);
+        Assert.Equal([3, 1], s.Host.FrameIntervals);
+        Assert.Equal([500, 1000], s.Host.Delays);
+        Assert.Equal(1, s.Host.BackgroundChecks);
+        Assert.Empty(s.View.DialogHistory);
+        Assert.Equal("Total size: 0MB Current package progress: 100.00% (4/4)", s.View.FigureHistory[^1]);
+        foreach (PackageFile f in _site.Tree.Manifest.Files)
+        {
+            Assert.Equal(File.ReadAllBytes(_site.ServerFile(f)), File.ReadAllBytes(_site.CachedFile(f)));
+        }
+
+        Assert.Contains("------ Stowage 全流程结束 ------", _site.Log.Infos);
+        Assert.Equal(_site.Tree.Manifest.Files[0].Size, AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll").Length);
+    }
+
+    [Fact]
+    public void SecondStartWithEverythingCurrentFetchesNoManifestAndNoFile()
+    {
+        _site.Start().WaitForEnd();
+        _site.NewStart();
+
+        Screen s = _site.Start();
+        s.WaitForEnd();
+
+        Assert.Equal(3, _site.Fetched().Count);
+        Assert.Contains("The resource version is the latest version. Please wait.", s.View.StatusHistory);
+        Assert.Contains("Testing completed, please wait", s.View.StatusHistory);
+        Assert.DoesNotContain("Updating, please wait patiently", s.View.StatusHistory);
+        Assert.Contains("未发现需要下载的资源", _site.Log.Infos);
+    }
+
+    [Fact]
+    public void NewVersionDownloadsOnlyChangedFilesAndClearsTheOldOnes()
+    {
+        _site.Start().WaitForEnd();
+        PackageFile old = _site.Tree.Manifest.Files[0];
+        var files = ContentSite.DefaultFiles().ToList();
+        files[0] = files[0] with { Content = ContentSite.Bytes(42, 30_000) };
+        _site.Build(files, version: "2");
+        _site.NewStart();
+
+        Screen s = _site.Start();
+        s.WaitForEnd();
+
+        Assert.Single(_site.Fetched(), p => p.EndsWith(".rawfile", StringComparison.Ordinal) || p.EndsWith(".bundle", StringComparison.Ordinal));
+        Assert.False(File.Exists(_site.CachedFile(old)));
+        Assert.Equal("2", s.Host.Strings["ResVersion"]);
+        Assert.Equal(30_000, AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll").Length);
+    }
+
+    [Theory]
+    [InlineData("1.0.10")]
+    [InlineData("1.0")]
+    [InlineData("1.0.0 ")]
+    public void UnlistedAppVersionOnlyQuits(string appVersion)
+    {
+        Screen s = _site.Start(appVersion: appVersion);
+        string text = "The client has started updating to a new version, please jump to the App Store to update.";
+        s.WaitForDialog(text);
+
+        s.Confirm();
+        s.Cancel();
+        _site.Main.Settle();
+
+        Assert.Equal(2, s.Host.Quits);
+        Assert.Equal(["GET Patch/GameVersion.json"], _site.Fetched());
+        Assert.Equal(0, s.Host.Ends);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{not json")]
+    [InlineData("{\"Other\":[]}")]
+    [InlineData("{\"ClientVersion\":\"1.0.0\"}")]
+    public void FailedGateOffersRetryThatGoesOn(string? body)
+    {
+        string good = File.ReadAllText(_site.GameVersionFile);
+        if (body is null)
+        {
+            File.Delete(_site.GameVersionFile);
+        }
+        else
+        {
+            File.WriteAllText(_site.GameVersionFile, body);
+        }
+
+        Screen s = _site.Start();
+        s.WaitForDialog("Game version verification failed, please verify again.");
+        Assert.Single(_site.Fetched());
+
+        File.WriteAllText(_site.GameVersionFile, good);
+        s.Confirm();
+        s.WaitForEnd();
+        Assert.False(s.View.TipsVisible);
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("{\"RootUrl\": ")]
+    [InlineData("{\"RootUrl\":\"http://127.0.0.1:9/\",\"Default\":{\"Android\":\"v1\"}}")]
+    [InlineData("{\"RootUrl\":\"ftp://127.0.0.1/\",\"Default\":{\"Android\":\"v1\"},\"FallBack\":{\"Android\":\"v1\"}}")]
+    [InlineData("{\"RootUrl\":\"http://content.example/\",\"Default\":{\"Android\":\"v1\"},\"FallBack\":{\"Android\":\"v1\"}}")]
+    public void FailedRemoteVersionFileOffersRetry(string body)
+    {
+        string good = File.ReadAllText(_site.RemoteVersionFile);
+        if (body == "missing")
+        {
+            File.Delete(_site.RemoteVersionFile);
+        }
+        else
+        {
+            File.WriteAllText(_site.RemoteVersionFile, body);
+        }
+
+        Screen s = _site.Start();
+        s.WaitForDialog("The resource version verification failed. Please try again.");
+        _site.Main.Settle(100);
+        Assert.Equal(2, _site.Fetched().Count);
+        Assert.Contains(_site.Log.Errors, e => e.StartsWith("版本数据获取失败: ", StringComparison.Ordinal));
+
+        File.WriteAllText(_site.RemoteVersionFile, good);
+        s.Confirm();
+        s.WaitForEnd();
+    }
+
+    [Fact]
+    public void PackageVersionFailingTwiceThenSucceedingGoesOnOnce()
+    {
+        string versionFile = Path.Combine(_site.Tree.PackageRootFolder, "DefaultPackage.version");
+        File.Move(versionFile, versionFile + ".away");
+        Screen s = _site.Start();
+        string text = "Resource version update failed. Please try again.";
+        s.WaitForDialog(text);
+        s.Confirm();
+        _site.Main.WaitUntil(() => s.View.DialogHistory.Count == 2, "the second dialog");
+        Assert.Equal([text, text], s.View.DialogHistory);
+
+        File.Move(versionFile + ".away", versionFile);
+        s.Confirm();
+        s.WaitForEnd();
+        Assert.Single(_site.Fetched(), p => p.EndsWith("DefaultPackage_1.json", StringComparison.Ordinal));
+        Assert.Single(_site.Log.Infos, l => l == "------ Stowage 版本号更新结束 ------");
+    }
+
+    [Fact]
+    public void CarrierDataAsksWithTheSizeBeforeAnyFileIsFetched()
+    {
+        StowageUtilits.InternetReachability = () => NetworkReachability.ReachableViaCarrierDataNetwork;
+        var files = ContentSite.DefaultFiles().ToList();
+        files.Add(new PackageInput("Big.bytes", ContentSite.Bytes(7, 2_500_000), false));
+        _site.Build(files);
+
+        Screen s = _site.Start();
+        s.WaitForDialog("There is 2MB of content that needs to be updated. It has been detected that you are using a mobile network. Do you want to continue downloading?");
+        _site.Main.Settle(200);
+        Assert.Equal(4, _site.Fetched().Count);
+
+        s.Confirm();
+        s.WaitForEnd();
+        Assert.Equal(4 + 4, _site.Fetched().Count);
+    }
+
+    [Fact]
+    public void FailedDownloadRetriesEachFileThenOffersRetry()
+    {
+        PackageFile lost = _site.Tree.Manifest.Files[2];
+        File.Move(_site.ServerFile(lost), _site.ServerFile(lost) + ".away");
+
+        Screen s = _site.Start();
+        string text = "Failed to detect updates, please try again.";
+        s.WaitForDialog(text);
+        Assert.Equal(4, _site.Fetched().Count(p => p.EndsWith(lost.FileName, StringComparison.Ordinal)));
+        Assert.Contains(_site.Log.Errors, e => e.StartsWith("HotFix Error: FileName: " + lost.FileName + "; Info: ", StringComparison.Ordinal));
+        Assert.Contains("HotFix Over: False", _site.Log.Infos);
+        Assert.False(File.Exists(_site.CachedFile(lost)));
+
+        s.Confirm();
+        _site.Main.WaitUntil(() => s.View.DialogHistory.Count == 2, "the same dialog again");
+        Assert.Equal([text, text], s.View.DialogHistory);
+
+        File.Move(_site.ServerFile(lost) + ".away", _site.ServerFile(lost));
+        s.Confirm();
+        s.WaitForEnd();
+        Assert.True(File.Exists(_site.CachedFile(lost)));
+    }
+
+    [Fact]
+    public void TamperedFileIsRefusedAndNeverCached()
+    {
+        PackageFile target = _site.Tree.Manifest.Files[0];
+        byte[] bytes = File.ReadAllBytes(_site.ServerFile(target));
+        bytes[1234] ^= 0xFF;
+        File.WriteAllBytes(_site.ServerFile(target), bytes);
+
+        Screen s = _site.Start();
+        s.WaitForDialog("Failed to detect updates, please try again.");
+
+        Assert.False(File.Exists(_site.CachedFile(target)));
+        Assert.Contains(_site.Log.Errors, e => e.Contains("does not match the hash", StringComparison.Ordinal));
+        Assert.Throws<FileNotFoundException>(() => AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll"));
+    }
+
+    [Theory]
+    [InlineData("../../../escaped.rawfile")]
+    [InlineData("sub/inner.rawfile")]
+    [InlineData("..")]
+    [InlineData("C:evil")]
+    public void HostileManifestNameIsRefused(string name)
+    {
+        string manifestPath = Path.Combine(_site.Tree.PackageRootFolder, "DefaultPackage_1.json");
+        string json = File.ReadAllText(manifestPath).Replace(_site.Tree.Manifest.Files[0].FileName, name.Replace("\\", "\\\\", StringComparison.Ordinal), StringComparison.Ordinal);
+        File.WriteAllText(manifestPath, json);
+
+        Screen s = _site.Start();
+        s.WaitForDialog("Resource list update failed. Please try again.");
+        _site.Main.Settle(100);
+
+        Assert.DoesNotContain(_site.Fetched(), p => p.Contains("rawfile", StringComparison.Ordinal) || p.Contains("bundle", StringComparison.Ordinal));
+        Assert.Empty(Directory.EnumerateFiles(_site.Temp, "escaped*", SearchOption.AllDirectories));
+        Assert.Contains(_site.Log.Errors, e => e.Contains("refused", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void PartialDownloadIsResumedWithARange()
+    {
+        PackageFile big = _site.Tree.Manifest.Files[2];
+        string temp = Path.Combine(_site.CacheRoot, "DefaultPackage", "Temp", big.FileName + ".part");
+        Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
+        File.WriteAllBytes(temp, File.ReadAllBytes(_site.ServerFile(big)).AsSpan(0, 50_000).ToArray());
+
+        _site.Start().WaitForEnd();
+
+        Assert.Equal(File.ReadAllBytes(_site.ServerFile(big)), File.ReadAllBytes(_site.CachedFile(big)));
+        Assert.False(File.Exists(temp));
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(-1, 0)]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    [InlineData(4, 0)]
+    [InlineData(99, 0)]
+    public void TextsAndFontFollowTheLanguage(int? language, int index)
+    {
+        string[] fonts = ["BoldfaceSDF", "jf-openhuninn-2.0_SDF", "BoldfaceSDF", "KRBold_SDF"];
+        Screen s = _site.Start(language);
+        s.WaitForEnd();
+
+        Assert.Equal("GameOpen/UI/Assets/" + fonts[index], s.View.Font);
+        Assert.Equal(HotFixTexts.CancelBtn[index], s.View.CancelLabel);
+        Assert.Equal(HotFixTexts.ConfirmBtn[index], s.View.ConfirmLabel);
+        Assert.Equal(HotFixTexts.Title[index], s.View.TitleText);
+        Assert.Equal(HotFixTexts.CheckingAppVersion[index], s.View.StatusHistory[0]);
+        Assert.Equal(HotFixTexts.ClearingCache[index], s.View.StatusHistory[^1]);
+        Assert.Equal(HotFixTexts.VersionPrefix[index] + "1.0.0.VUVODIVIZ.Android" + HotFixTexts.ResInfix[index] + "1", s.View.VersionText);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Zezirevu.Shell.Update.Packages;
+
+namespace Zezirevu.Packager;
+
+/// <summary>What goes into a content tree.</summary>
+public sealed class ContentTreeOptions
+{
+    /// <summary>Folder the tree is written to (the content server's root).</summary>
+    public required string OutputFolder { get; init; }
+
+    /// <summary>The server's base address, ending in "/": the version file's roots are absolute addresses under it.</summary>
+    public required string BaseUrl { get; init; }
+
+    /// <summary>The server root folder under "/7391/".</summary>
+    public string ServerRoot { get; init; } = "Release_CBT_R";
+
+    /// <summary>App versions the server accepts.</summary>
+    public IReadOnlyList<string> ClientVersions { get; init; } = ["1.0.0"];
+
+    /// <summary>The package's version.</summary>
+    public string PackageVersion { get; init; } = "1";
+
+    /// <summary>Folder of the package under "Android/" for the main server (default: "v" + version).</summary>
+    public string? PackageFolder { get; init; }
+
+    /// <summary>Folder of the package under "Android/" for the fallback server (default: the main one).</summary>
+    public string? FallbackFolder { get; init; }
+
+    /// <summary>The package's files.</summary>
+    public IReadOnlyList<PackageInput> Files { get; init; } = [];
+
+    /// <summary>The loading-background bundle, or null for none.</summary>
+    public byte[]? LoadingBackgroundBundle { get; init; }
+}
+
+/// <summary>Where a built tree put things.</summary>
+/// <param name="UrlRoot">The client's content-server root ("…/7391/").</param>
+/// <param name="PackageRootFolder">Folder of the package's main root.</param>
+/// <param name="Manifest">The package's manifest.</param>
+public sealed record ContentTreeResult(string UrlRoot, string PackageRootFolder, PackageManifest Manifest);
+
+/// <summary>
+/// Writes a complete content tree: "/7391/{root}/Patch/GameVersion.json",
+/// "/7391/{root}/Patch/Stowage/StowageVersion.json", the package under
+/// "/7391/{root}/Patch/Stowage/Android/{folder}/" and the loading-background bundle with its
+/// "Md5.json" under "/7391/{root}/AssetBundleBuild/Android/".
+/// </summary>
+public static class ContentTree
+{
+    /// <summary>The tree's top folder.</summary>
+    public const string RootFolder = "7391";
+
+    /// <summary>Builds the tree of <paramref name="options"/>.</summary>
+    public static ContentTreeResult Build(ContentTreeOptions options)
+    {
+        string serverRoot = Path.Combine(options.OutputFolder, RootFolder, options.ServerRoot);
+        string patch = Path.Combine(serverRoot, "Patch");
+        string stowage = Path.Combine(patch, "Stowage");
+        Directory.CreateDirectory(stowage);
+
+        WriteJson(Path.Combine(patch, "GameVersion.json"), new Dictionary<string, object> { ["ClientVersion"] = options.ClientVersions });
+
+        string folder = options.PackageFolder ?? "v" + options.PackageVersion;
+        string fallback = options.FallbackFolder ?? folder;
+        string rootUrl = options.BaseUrl + RootFolder + "/" + options.ServerRoot + "/Patch/Stowage/";
+        var plat = (string f) => new Dictionary<string, string> { ["Android"] = f, ["IOS"] = f, ["PC"] = f };
+        WriteJson(Path.Combine(stowage, "StowageVersion.json"), new Dictionary<string, object>
+        {
+            ["RootUrl"] = rootUrl,
+            ["Default"] = plat(folder),
+            ["FallBack"] = plat(fallback),
+        });
+
+        string packageRoot = Path.Combine(stowage, "Android", folder);
+        PackageManifest manifest = PackageBuilder.Build(packageRoot, "DefaultPackage", options.PackageVersion, options.Files);
+        if (fallback != folder)
+        {
+            PackageBuilder.Build(Path.Combine(stowage, "Android", fallback), "DefaultPackage", options.PackageVersion, options.Files);
+        }
+
+        if (options.LoadingBackgroundBundle is { } bundle)
+        {
+            string bg = Path.Combine(serverRoot, "AssetBundleBuild", "Android");
+            Directory.CreateDirectory(bg);
+            AtomicFile.WriteAllBytes(Path.Combine(bg, "assetbundleasset.ab"), bundle);
+            AtomicFile.WriteAllBytes(Path.Combine(bg, "Md5.json"), System.Text.Encoding.ASCII.GetBytes(Convert.ToHexStringLower(MD5.HashData(bundle))));
+        }
+
+        return new ContentTreeResult(options.BaseUrl + RootFolder + "/", packageRoot, manifest);
+    }
+
+    private static void WriteJson(string path, object value) =>
+        AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(value, new JsonSerializerOptions { WriteIndented = true }));
+}
