@@ -26,6 +26,9 @@ public abstract class NetworkProxy : NetBase
     /// <summary>Receives every packet that is not a response to a pending call; set before the first message.</summary>
     public IMessageDispatcher? MessageDispatcher { get; set; }
 
+    /// <summary>Memory bounds of the channels; set before <c>Awake</c> (the service takes them there).</summary>
+    public ChannelLimits Limits { get; set; } = ChannelLimits.Default;
+
     /// <summary>The posting context taken at <c>Awake</c>; null means the runtime's default (thread pool).</summary>
     public SynchronizationContext? Context { get; private set; }
 
@@ -41,7 +44,7 @@ public abstract class NetworkProxy : NetBase
     {
         CheckProtocol(protocol);
         Context = SynchronizationContext.Current;
-        Service = new TService();
+        Service = new TService { Limits = Limits };
     }
 
     /// <summary>Server start: listens on <paramref name="ipEndPoint"/> (port 0 picks a free one) and starts accepting.</summary>
@@ -53,7 +56,7 @@ public abstract class NetworkProxy : NetBase
         try
         {
             Context = SynchronizationContext.Current;
-            Service = new TService(ipEndPoint);
+            Service = new TService(ipEndPoint) { Limits = Limits };
             RunOnContext(this, static p => p.StartAccept());
         }
         catch (Exception e)
@@ -210,8 +213,8 @@ public sealed class NetInnerProxy : NetworkProxy
     private readonly Dictionary<IPEndPoint, Session> adressSessions = [];
 
     /// <summary>
-    /// The cached session of <paramref name="ipEndPoint"/>, or a new one (connecting) that is cached.
-    /// A failed session is never cached, so the next call tries again.
+    /// The cached session of <paramref name="ipEndPoint"/>, or a new one (connecting, already
+    /// receiving) that is cached. A failed session is never cached, so the next call tries again.
     /// </summary>
     public Session? Get(IPEndPoint ipEndPoint)
     {

@@ -17,6 +17,7 @@ public sealed class Session : NetBase
     private static int rpcId;
 
     private AChannel? channel;
+    private bool started;
     private readonly Dictionary<int, PendingCall> requestCallback = [];
 
     // Reused by every send: [0] the flag, [1] the opcode, [2] the body. The channel copies them at once.
@@ -54,8 +55,20 @@ public sealed class Session : NetBase
         requestCallback.Clear();
     }
 
-    /// <summary>Starts receiving and returns at once; the loop runs on the proxy's posting context.</summary>
-    public void Start() => Network.RunOnContext(this, static s => s.StartRecv());
+    /// <summary>
+    /// Starts receiving and returns at once; the loop runs on the proxy's posting context. Later
+    /// calls do nothing: a channel serves one receiver.
+    /// </summary>
+    public void Start()
+    {
+        if (started)
+        {
+            return;
+        }
+
+        started = true;
+        Network.RunOnContext(this, static s => s.StartRecv());
+    }
 
     /// <summary><see cref="BindInfo"/> when it is a <typeparamref name="T"/>, else null.</summary>
     public T? GetBindInfo<T>()

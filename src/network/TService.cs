@@ -77,8 +77,18 @@ public sealed class TService : AService
             throw new ObjectDisposedException(nameof(TService));
         }
 
-        socket.NoDelay = true;
-        var channel = new TChannel(socket, this);
+        TChannel channel;
+        try
+        {
+            socket.NoDelay = true;
+            channel = new TChannel(socket, this);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+
         idChannels[channel.Id] = channel;
         return channel;
     }

@@ -226,6 +226,7 @@ public class ProxyTests
         Session first = inner.Get(pair.Endpoint)!;
         Assert.Same(first, inner.Get(NetworkHelper.ToIPEndPoint($"127.0.0.1:{pair.Endpoint.Port}")));
         loop.Until(() => pair.Server.SessionCount == 1, "one accept");
+        first.Start(); // already receiving: a second start must not add a second receiver
         Assert.Equal(0, loop.Await(first.Call(new EchoRequest())).Error);
 
         inner.Remove(first.Id);

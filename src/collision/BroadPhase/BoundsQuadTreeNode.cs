@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Zezirevu.Math;
 using Zezirevu.UnsafeCollision2D;
 
@@ -349,24 +351,36 @@ public class BoundsQuadTreeNode
     /// <summary>Visits, in traversal order, every entry whose rectangle overlaps <paramref name="checkBounds"/>.</summary>
     public void CheckCollision(LRect checkBounds, FuncCollision callback)
     {
-        if (!bounds.Overlaps(checkBounds))
+        if (Overlap(in bounds, in checkBounds))
         {
-            return;
+            Visit(in checkBounds, callback);
         }
-        List<OctreeObject> list = objects;
-        for (int i = 0; i < list.Count; i++)
+    }
+
+    // The node's own bounds were tested by the caller. Children are tested through this node's
+    // childBounds, which equal each child's loose bounds (a child, and a grown root's old root,
+    // is made with exactly that geometry), so a miss touches neither the child nor a recursion.
+    // The order is the same: own entries, then children 0 to 3.
+    private void Visit(in LRect checkBounds, FuncCollision callback)
+    {
+        ReadOnlySpan<OctreeObject> list = CollectionsMarshal.AsSpan(objects);
+        for (int i = 0; i < list.Length; i++)
         {
-            OctreeObject o = list[i];
-            if (o.Bounds.Overlaps(checkBounds))
+            ref readonly OctreeObject o = ref list[i];
+            if (Overlap(in o.Bounds, in checkBounds))
             {
                 callback(o.Obj);
             }
         }
         if (children is not null)
         {
+            LRect[] cb = childBounds;
             for (int i = 0; i < NUM_CHILDREN; i++)
             {
-                children[i].CheckCollision(checkBounds, callback);
+                if (Overlap(in cb[i], in checkBounds))
+                {
+                    children[i].Visit(in checkBounds, callback);
+                }
             }
         }
     }
@@ -374,27 +388,40 @@ public class BoundsQuadTreeNode
     /// <summary>The pair search: the filter first, then the rectangle test; the queried proxy is the callback's first argument.</summary>
     public void CheckCollision(ColliderProxy obj, LRect checkBounds)
     {
-        if (!bounds.Overlaps(checkBounds))
+        if (Overlap(in bounds, in checkBounds))
         {
-            return;
+            SearchPairs(obj, in checkBounds, BoundsQuadTree.FuncCanCollide, BoundsQuadTree.funcOnCollide);
         }
-        List<OctreeObject> list = objects;
-        for (int i = 0; i < list.Count; i++)
+    }
+
+    private void SearchPairs(ColliderProxy obj, in LRect checkBounds, FuncCheckCanCollide canCollide, FuncOnCollide onCollide)
+    {
+        ReadOnlySpan<OctreeObject> list = CollectionsMarshal.AsSpan(objects);
+        for (int i = 0; i < list.Length; i++)
         {
-            OctreeObject o = list[i];
-            if (!ReferenceEquals(o.Obj, obj) && BoundsQuadTree.FuncCanCollide(o.Obj, obj) && o.Bounds.Overlaps(checkBounds))
+            ref readonly OctreeObject o = ref list[i];
+            if (!ReferenceEquals(o.Obj, obj) && canCollide(o.Obj, obj) && Overlap(in o.Bounds, in checkBounds))
             {
-                BoundsQuadTree.funcOnCollide(obj, o.Obj);
+                onCollide(obj, o.Obj);
             }
         }
         if (children is not null)
         {
+            LRect[] cb = childBounds;
             for (int i = 0; i < NUM_CHILDREN; i++)
             {
-                children[i].CheckCollision(obj, checkBounds);
+                if (Overlap(in cb[i], in checkBounds))
+                {
+                    children[i].SearchPairs(obj, in checkBounds, canCollide, onCollide);
+                }
             }
         }
     }
+
+    /// <summary><see cref="LRect.Overlaps(LRect)"/> on raw values, without copying the rectangles.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Overlap(in LRect a, in LRect b) =>
+        b.xMax._val > a.x._val && b.x._val < a.xMax._val && b.yMax._val > a.y._val && b.y._val < a.yMax._val;
 
     /// <summary>True when an entry other than <paramref name="obj"/> overlaps <paramref name="checkBounds"/>.</summary>
     public bool IsColliding(ColliderProxy obj, LRect checkBounds)

@@ -7,6 +7,9 @@ public static class ContentCatalogs
 {
     private static IContentCatalogLibrary? s_library;
 
+    /// <summary>True once a library is set.</summary>
+    public static bool IsSet => s_library is not null;
+
     /// <summary>The library in force; reading it before one is set is an error.</summary>
     public static IContentCatalogLibrary Library
     {
@@ -83,6 +86,16 @@ public sealed class HotFixTool
 
     /// <summary>Starts a check; it returns at its first wait and goes on by itself.</summary>
     public void CheckUpdateFindable(bool _checknetstate) => Unattended(() => OnCheckUpdateFindable(_checknetstate));
+
+    /// <summary>Starts the download the carrier-data question was asked about, once confirmed.</summary>
+    public void StartAsyncHotFix(List<object> keys, long totalSize) =>
+        Unattended(async () =>
+        {
+            if (await OnAsyncHotFix(keys, totalSize, true, false))
+            {
+                RaiseEnd();
+            }
+        });
 
     /// <summary>The check: catalogs, size, then download or the carrier-data question.</summary>
     public async Task OnCheckUpdateFindable(bool _checknetstate)

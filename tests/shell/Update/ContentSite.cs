@@ -1,4 +1,5 @@
 using Zezirevu.ContentServer;
+using Zezirevu.Engine;
 using Zezirevu.Packager;
 using Zezirevu.Shell.Update;
 using Zezirevu.Shell.Update.Packages;
@@ -119,7 +120,7 @@ public sealed class ContentSite : IAsyncLifetime
         })];
 
     /// <summary>Starts an update screen on the main thread, the host pointed at this site.</summary>
-    public Screen Start(int? language = 2, string appVersion = "1.0.0")
+    public Screen Start(int? language = 2, string appVersion = "1.0.0", bool packagePipeline = true)
     {
         var view = new FakeView();
         var host = new FakeHost
@@ -133,7 +134,7 @@ public sealed class ContentSite : IAsyncLifetime
             host.Ints["LanguageType"] = l;
         }
 
-        var screen = new HotFixProcess(host, () => view);
+        var screen = new HotFixProcess(host, () => view) { m_IsStowageLoad = packagePipeline };
         Main.Invoke(screen.OnInit);
         return new Screen(this, screen, view, host);
     }

@@ -1,3 +1,4 @@
+using Zezirevu.Engine;
 using Zezirevu.Shell.Update;
 using Zezirevu.Shell.Update.Packages;
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Http.Headers;
@@ -223,9 +224,24 @@ public sealed class ResourceDownloader
         idle.CancelAfter(idleTime);
 
         await using var output = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.Asynchronous);
-        long have = output.Length <= file.Size ? output.Length : 0;
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        var buffer = new byte[64 * 1024];
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
+        try
+        {
+            await TransferAsync(index, file, url, output, hash, buffer, idle, idleTime).ConfigureAwait(false);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+
+        await output.DisposeAsync().ConfigureAwait(false);
+        File.Move(temp, final, overwrite: true);
+    }
+
+    private async Task TransferAsync(int index, PackageFile file, string url, FileStream output, IncrementalHash hash, byte[] buffer, CancellationTokenSource idle, TimeSpan idleTime)
+    {
+        long have = output.Length <= file.Size ? output.Length : 0;
         if (have > 0)
         {
             // Resume: the bytes already on disk are hashed again, never trusted.
@@ -298,8 +314,7 @@ public sealed class ResourceDownloader
             throw new InvalidDataException($"{file.FileName} does not match the hash its manifest lists.");
         }
 
-        output.Flush(flushToDisk: true);
-        await output.DisposeAsync().ConfigureAwait(false);
-        File.Move(temp, final, overwrite: true);
+        // No flush to disk: the rename keeps a cut download out of the cache, and a file that power
+        // loss leaves short or damaged fails the size check at start or the hash check at read.
     }
 }

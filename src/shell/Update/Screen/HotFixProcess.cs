@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Zezirevu.Shell.Catalog;
 using Zezirevu.Shell.Update.Packages;
 
 namespace Zezirevu.Shell.Update;
@@ -10,7 +11,7 @@ namespace Zezirevu.Shell.Update;
 /// progress figures, the version label and retry or quit dialogs in the player's language. Its view
 /// stays when the step ends. Main thread only; every wait resumes there.
 /// </summary>
-public sealed class HotFixProcess
+public sealed class HotFixProcess : GameEntryBaseProcess
 {
     /// <summary>Preference key of the last fetched package version.</summary>
     public const string m_ResVersionKey = "ResVersion";
@@ -18,11 +19,11 @@ public sealed class HotFixProcess
     /// <summary>Preference key of the chosen language.</summary>
     public const string LanguageTypeKey = "LanguageType";
 
-    /// <summary>Where the view's prefab lives.</summary>
-    public const string m_ViewPath = "GameOpen/UI/HotFixUI";
+    /// <summary>Where the view lives in the loading-background bundle.</summary>
+    public override string m_ViewPath => "GameOpen/UI/HotFixUI";
 
-    /// <summary>The view is kept when the step ends.</summary>
-    public const bool m_IsEndDestroy = false;
+    /// <summary>The view is kept when the step ends, until the gameplay module's UI covers it.</summary>
+    public override bool m_IsEndDestroy => false;
 
     /// <summary>Folder of the screen's built-in fonts.</summary>
     public const string FontFolder = "GameOpen/UI/Assets/";
@@ -37,6 +38,9 @@ public sealed class HotFixProcess
 
     /// <summary>The pipeline driver, made when the pipeline starts.</summary>
     public StowageProcessNodeRoot? m_StowageHotFixTool;
+
+    /// <summary>The catalog-based pipeline, made only when <see cref="m_IsStowageLoad"/> is false.</summary>
+    public HotFixTool? m_HotFixTool;
 
     /// <summary>What the dialog's confirm button runs.</summary>
     public Action? m_TipsUIConfirmEvent;
@@ -53,7 +57,14 @@ public sealed class HotFixProcess
         KR = 3,
     }
 
-    /// <summary>Makes the screen; <paramref name="findWidgets"/> finds the widgets of the instantiated view.</summary>
+    /// <summary>The screen of the app: the engine's facades, the widgets of the instantiated view.</summary>
+    public HotFixProcess()
+    {
+        _host = new EngineUpdateHost(this);
+        _findWidgets = () => new HotFixWidgets(transform);
+    }
+
+    /// <summary>Makes the screen over <paramref name="host"/>; <paramref name="findWidgets"/> finds the widgets of the view.</summary>
     public HotFixProcess(IUpdateScreenHost host, Func<IHotFixView> findWidgets)
     {
         _host = host;
@@ -63,7 +74,7 @@ public sealed class HotFixProcess
     private IHotFixView View => m_View ?? throw new InvalidOperationException("The update screen is not set up.");
 
     /// <summary>The set-up: language, font, widgets and labels; then the version gate and the background check start.</summary>
-    public void OnInit()
+    public override void OnInit()
     {
         m_FontAsset = GetLanguageFont();
         _host.RenderFrameInterval = 3;
@@ -80,7 +91,7 @@ public sealed class HotFixProcess
     }
 
     /// <summary>The per-frame tick; the screen moves only on its waits and its pipeline's reports.</summary>
-    public void OnUpdate(float time)
+    public override void OnUpdate(float time)
     {
         _ = time;
     }
@@ -201,9 +212,21 @@ public sealed class HotFixProcess
     public void OnCheckFindableUpdate()
     {
         View.PctTips = GetLanguageText(HotFixTexts.CheckingUpdates);
-        if (!m_IsStowageLoad)
+        if (!m_IsStowageLoad && !ContentCatalogs.IsSet)
         {
             UpdateLog.Error("目录更新流程不可用, 改用资源包流程");
+        }
+        else if (!m_IsStowageLoad)
+        {
+            m_HotFixTool = new HotFixTool(true);
+            m_HotFixTool.CheckUpdateErrorHandle += OnCheckUpdateErrorHandle;
+            m_HotFixTool.CheckUpdateProcessEndHandle += OnCheckUpdateAllEndHandle;
+            m_HotFixTool.CurUpdateHandle += OnCheckUpdateHandle;
+            m_HotFixTool.CheckHaveUpdateHandle += OnCheckHaveUpdateHandle;
+            m_HotFixTool.UnUpdateHandle += OnNoUpdateProcessHandle;
+            m_HotFixTool.UpdateOverHandle += OnUpdateProocessEndHandle;
+            m_HotFixTool.CheckUpdateFindable(true);
+            return;
         }
 
         m_StowageHotFixTool = new StowageProcessNodeRoot();
@@ -309,11 +332,12 @@ public sealed class HotFixProcess
 
     public void OnStowageHandle_Done() => OnCheckUpdateAllEndHandle();
 
+    /// <summary>The catalog pipeline's carrier-data report: only forwards.</summary>
+    public void OnCheckHaveUpdateHandle(float sizeMB, List<object> keys, long sizeBytes) => OnSetLoadSize(sizeMB, keys, sizeBytes);
+
     /// <summary>The carrier-data question with the download size in whole megabytes (at least 1 for any positive size).</summary>
     public void OnSetLoadSize(float sizeMB, IList<object>? keys, long sizeBytes)
     {
-        _ = keys;
-        _ = sizeBytes;
         long whole = (long)sizeMB;
         if (sizeMB > 0 && whole == 0)
         {
@@ -323,14 +347,34 @@ public sealed class HotFixProcess
         string text = whole > 0
             ? string.Format(CultureInfo.InvariantCulture, GetLanguageText(HotFixTexts.CarrierDataWithSize), whole)
             : GetLanguageText(HotFixTexts.CarrierData);
-        OnSetTipsContentOrConfirmEvent(text, () => Retry(EnumStowageProcessType.Download));
+        OnSetTipsContentOrConfirmEvent(text, () =>
+        {
+            if (m_HotFixTool is not null)
+            {
+                m_HotFixTool.StartAsyncHotFix(keys is null ? [] : [.. keys], sizeBytes);
+            }
+            else
+            {
+                Retry(EnumStowageProcessType.Download);
+            }
+        });
     }
 
     /// <summary>A failed download: the retry dialog (the error text is not shown).</summary>
     public void OnCheckUpdateErrorHandle(string error)
     {
         _ = error;
-        OnSetTipsContentOrConfirmEvent(GetLanguageText(HotFixTexts.DownloadFailed), () => Retry(EnumStowageProcessType.Download));
+        OnSetTipsContentOrConfirmEvent(GetLanguageText(HotFixTexts.DownloadFailed), () =>
+        {
+            if (m_HotFixTool is not null)
+            {
+                m_HotFixTool.CheckUpdateFindable(true);
+            }
+            else
+            {
+                Retry(EnumStowageProcessType.Download);
+            }
+        });
     }
 
     /// <summary>Progress: status, figures and bar.</summary>

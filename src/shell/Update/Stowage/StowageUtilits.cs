@@ -1,15 +1,8 @@
 using System.Globalization;
+using Zezirevu.Engine;
 using Zezirevu.Shell.Update.Packages;
 
 namespace Zezirevu.Shell.Update;
-
-/// <summary>How the device reaches the internet.</summary>
-public enum NetworkReachability
-{
-    NotReachable = 0,
-    ReachableViaCarrierDataNetwork = 1,
-    ReachableViaLocalAreaNetwork = 2,
-}
 
 /// <summary>
 /// The content-package pipeline's wrapper: every call into the asset-package library, each outcome
@@ -46,7 +39,7 @@ public static class StowageUtilits
     public static Action<bool>? m_InitModelHandle;
     public static Action<bool>? m_RemoteVersionVerifyHandle;
 
-    /// <summary>Tells how the device reaches the internet; a desktop reaches it through its local network.</summary>
+    /// <summary>Tells how the device reaches the internet; the local network unless set (the app sets the engine's answer).</summary>
     public static Func<NetworkReachability> InternetReachability { get; set; } = () => NetworkReachability.ReachableViaLocalAreaNetwork;
 
     /// <summary>Lets the remote version file name plain-http roots on hosts other than the loopback (off: https only).</summary>

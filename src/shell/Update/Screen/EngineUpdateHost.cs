@@ -1,0 +1,62 @@
+using Zezirevu.Engine;
+using Zezirevu.Shell.Update.Packages;
+
+namespace Zezirevu.Shell.Update;
+
+/// <summary>The update screen's host in the app: the engine's facades and the shell's endpoint settings.</summary>
+public sealed class EngineUpdateHost : IUpdateScreenHost
+{
+    private readonly GameEntryBaseProcess _step;
+
+    /// <summary>A host whose <see cref="EndStep"/> ends <paramref name="step"/>.</summary>
+    public EngineUpdateHost(GameEntryBaseProcess step) => _step = step;
+
+    public string AppVersion => Application.Version;
+
+    public string? PackageMark => GameVersionUtility.PackageMark;
+
+    public string? PackagePlatform => GameVersionUtility.PackagePlatform;
+
+    public string GameVersionUrl => Define_URLDataUtilits.URL_Root + ServerFileConfig.PatchPath + ServerFileConfig.GameVersionFile;
+
+    public string RemoteVersionUrl => Define_URLDataUtilits.URL_GameVersion;
+
+    public int RenderFrameInterval
+    {
+        set => Screen.RenderFrameInterval = value;
+    }
+
+    public int GetPrefInt(string key, int defaultValue) => Preferences.GetInt(key, defaultValue);
+
+    public string GetPrefString(string key, string defaultValue) => Preferences.GetString(key, defaultValue);
+
+    public void SetPrefString(string key, string value) => Preferences.SetString(key, value);
+
+    public async Task Delay(int milliseconds) => await EngineTime.DelayMilliseconds(milliseconds);
+
+    public void CheckBackgroundBundle() => LoadBgAssetBundleUtility.CheckBgAssetBundleUpDate();
+
+    public void Quit() => Application.Quit();
+
+    public void EndStep() => _step.ToEnd();
+}
+
+/// <summary>Points the update screen and the package library at the running app.</summary>
+public static class UpdateWiring
+{
+    /// <summary>
+    /// Console lines to the engine's console, the package cache under the persistent data folder,
+    /// the shipped copy under the shipped-assets folder, the shipped list from the built-in
+    /// resources, the network kind from the engine; and the update screen as the last start-up step.
+    /// </summary>
+    public static void Configure()
+    {
+        UpdateLog.InfoSink = ConsoleLog.Info;
+        UpdateLog.ErrorSink = ConsoleLog.Error;
+        AssetPackages.CacheRoot = Path.Combine(Application.PersistentDataPath, "Packages");
+        AssetPackages.BuildinRoot = Path.Combine(Application.StreamingAssetsPath, StreamingAssetsDefine.RootFolderName);
+        StreamingAssetsHelper.LoadResourceText = BuiltinResources.LoadText;
+        StowageUtilits.InternetReachability = () => Application.InternetReachability;
+        GameEntry.UpdateStepFactory = () => new HotFixProcess { m_IsStowageLoad = true };
+    }
+}
