@@ -20,7 +20,7 @@ public sealed class HotUpdateTests : IDisposable
 
     public void Dispose()
     {
-        HotFixLoadDallEntry.ReadRawAsset = _ => null;
+        HotFixLoadDallEntry.ReadRawAsset = HotFixLoadDallEntry.ReadFromDefaultPackage;
         RuntimeApi.ResetMetadata();
     }
 

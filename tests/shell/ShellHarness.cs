@@ -15,10 +15,13 @@ public sealed class ShellCollection
     public const string Name = "Shell (process-wide settings, endpoints, bundle and runtime)";
 }
 
-/// <summary>A headless app over temporary folders, with the sample bundle shipped.</summary>
+/// <summary>
+/// A headless app over temporary folders, with the sample bundle shipped. Unless
+/// <paramref name="wholeRoad"/>, the road ends after the splash steps and starts no loader.
+/// </summary>
 public sealed class ShellHarness : IDisposable
 {
-    public ShellHarness(string? contentRoot = null, float frameTime = 0.25f, int width = 1920, int height = 1080, bool shipBundle = true)
+    public ShellHarness(string? contentRoot = null, float frameTime = 0.25f, int width = 1920, int height = 1080, bool shipBundle = true, bool wholeRoad = false)
     {
         Folder = Directory.CreateTempSubdirectory("zez-shell-").FullName;
         Streaming = Path.Combine(Folder, "streaming");
@@ -41,6 +44,11 @@ public sealed class ShellHarness : IDisposable
         UIApaptiveUtility.GameUIYScale = default;
         Runtime = ShellApp.CreateRuntime(Settings, headless: true, fixedFrameTime: frameTime);
         ShellApp.Wire(Settings);
+        if (!wholeRoad)
+        {
+            GameEntry.UpdateStepFactory = null;
+            GameEntry.StartLoader = null;
+        }
     }
 
     public string Folder { get; }
