@@ -1,7 +1,4 @@
-using System.Text.Json;
-using Zezirevu.Packager;
 using Zezirevu.Shell;
-using Zezirevu.Shell.Update.Packages;
 
 namespace Zezirevu.ModulePack;
 
@@ -48,34 +45,15 @@ public static class Program
         return 2;
     }
 
-    /// <summary>Builds the demo content tree and settings; returns the settings written.</summary>
+    /// <summary>Builds the demo content tree and settings, signed with the development key; returns the settings written.</summary>
     public static ShellSettings Demo(string modulePath, string workFolder, string baseUrl)
     {
-        baseUrl = baseUrl.EndsWith('/') ? baseUrl : baseUrl + "/";
         (string priv, string pub) = DevelopmentKey.LoadOrCreate();
-        var settings = new ShellSettings
-        {
-            ContentServerRoot = baseUrl + ContentTree.RootFolder + "/",
-            ModulePublicKey = pub,
-            PersistentDataPath = Path.Combine(workFolder, "persistent"),
-        };
-        IReadOnlyList<RawAsset> assets = ModulePackage.Build(File.ReadAllBytes(modulePath), settings.ModuleKey, settings.ModuleIv, priv);
-        ContentTree.Build(new ContentTreeOptions
-        {
-            OutputFolder = Path.Combine(workFolder, "content"),
-            BaseUrl = baseUrl,
-            ClientVersions = [settings.AppVersion],
-            Files = [.. assets.Select(a => new PackageInput(a.Address, a.Content, false))],
-            LoadingBackgroundBundle = StartBundle.StartupBundle.Build(),
-        });
-        // Only what differs from the defaults: the module key and IV stay out of the file.
-        var written = new
-        {
-            settings.ContentServerRoot,
-            settings.ModulePublicKey,
-            settings.PersistentDataPath,
-        };
-        File.WriteAllText(Path.Combine(workFolder, ShellSettings.FileName), JsonSerializer.Serialize(written, new JsonSerializerOptions { WriteIndented = true }));
+        var defaults = new ShellSettings();
+        IReadOnlyList<RawAsset> assets = ModulePackage.Build(File.ReadAllBytes(modulePath), defaults.ModuleKey, defaults.ModuleIv, priv);
+        ShellSettings settings = DemoContent.Build(assets, Path.Combine(workFolder, "content"), baseUrl, pub);
+        settings.PersistentDataPath = Path.Combine(workFolder, "persistent");
+        DemoContent.WriteSettings(settings, Path.Combine(workFolder, ShellSettings.FileName));
         return settings;
     }
 }
