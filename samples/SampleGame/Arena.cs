@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Zezirevu.Logging;
 using Zezirevu.Math;
 using Zezirevu.PathFinding;
 
@@ -36,7 +37,20 @@ public static class Arena
     public static bool IsWall(int x, int z) => Rows[Height - 1 - z][x] == '#';
 
     /// <summary>The nav mesh of the walkable cells.</summary>
-    public static TriangleNavMesh BuildNavMesh() => new(NavMeshJson());
+    public static TriangleNavMesh BuildNavMesh()
+    {
+        // The mesh build reports every edge it links at Info: hundreds of lines for this arena.
+        LogSeverity level = Logger.LogSeverityLevel;
+        Logger.LogSeverityLevel = level & ~LogSeverity.Info;
+        try
+        {
+            return new TriangleNavMesh(NavMeshJson());
+        }
+        finally
+        {
+            Logger.LogSeverityLevel = level;
+        }
+    }
 
     /// <summary>The nav-mesh record as JSON text: a shared grid of vertices and two triangles per floor cell.</summary>
     public static string NavMeshJson()

@@ -1,8 +1,9 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Zezirevu.ContentServer;
 
-/// <summary>Runs the local content server: <c>Zezirevu.ContentServer FOLDER [PORT]</c>; prints its address and serves until Ctrl+C or the process is ended.</summary>
+/// <summary>Runs the local content server: <c>Zezirevu.ContentServer FOLDER [PORT]</c>; prints its address and serves until Ctrl+C or SIGTERM.</summary>
 public static class Program
 {
     /// <summary>Entry point.</summary>
@@ -23,6 +24,13 @@ public static class Program
             e.Cancel = true;
             stop.Cancel();
         };
+
+        // A script that started the server in the background ends it with SIGTERM.
+        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            stop.Cancel();
+        });
         try
         {
             await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
