@@ -122,6 +122,14 @@ public sealed class ContentSite : IAsyncLifetime
     /// <summary>Starts an update screen on the main thread, the host pointed at this site.</summary>
     public Screen Start(int? language = 2, string appVersion = "1.0.0", bool packagePipeline = true)
     {
+        Screen screen = Create(language, appVersion, packagePipeline);
+        Main.Invoke(screen.Process.OnInit);
+        return screen;
+    }
+
+    /// <summary>An update screen whose host points at this site, not yet set up.</summary>
+    public Screen Create(int? language = 2, string appVersion = "1.0.0", bool packagePipeline = true)
+    {
         var view = new FakeView();
         var host = new FakeHost
         {
@@ -135,7 +143,6 @@ public sealed class ContentSite : IAsyncLifetime
         }
 
         var screen = new HotFixProcess(host, () => view) { m_IsStowageLoad = packagePipeline };
-        Main.Invoke(screen.OnInit);
         return new Screen(this, screen, view, host);
     }
 }
