@@ -107,6 +107,19 @@ public sealed class ContentSite : IAsyncLifetime
 
     public string RemoteVersionFile => Path.Combine(ServerRootFolder, "Patch", "Stowage", "StowageVersion.json");
 
+    /// <summary>Copies the package root into the app's shipped folder, as if the app shipped this version; returns that folder.</summary>
+    public string ShipPackageCopy()
+    {
+        string shipped = Path.Combine(AssetPackages.BuildinRoot, StowageUtilits.DefaultPackageName);
+        Directory.CreateDirectory(shipped);
+        foreach (string file in Directory.EnumerateFiles(Tree.PackageRootFolder))
+        {
+            File.Copy(file, Path.Combine(shipped, Path.GetFileName(file)), overwrite: true);
+        }
+
+        return shipped;
+    }
+
     public string ServerFile(PackageFile file) => Path.Combine(Tree.PackageRootFolder, file.FileName);
 
     public string CachedFile(PackageFile file) => Path.Combine(CacheRoot, "DefaultPackage", "Files", file.FileName);

@@ -95,6 +95,28 @@ public sealed class UpdateRoadTests : IAsyncLifetime
     }
 
     [Fact]
+    public void ShippedFilesAreNeitherFetchedNorCached()
+    {
+        // The app ships version 1 of the package but for one file its list leaves out.
+        PackageFile unlisted = _site.Tree.Manifest.Files[2];
+        _site.ShipPackageCopy();
+
+        string list = string.Join(",", _site.Tree.Manifest.Files.Where(f => f != unlisted)
+            .Select(f => $"{{\"PackageName\":\"DefaultPackage\",\"FileName\":\"{f.FileName}\",\"FileCRC32\":\"{f.Crc}\"}}"));
+        StreamingAssetsHelper.LoadResourceText = path => path == "BuildinFileManifest" ? "{\"BuildinFiles\":[" + list + "]}" : null;
+
+        Screen s = _site.Start();
+        s.WaitForEnd();
+
+        List<string> fetched = _site.Fetched();
+        Assert.Equal(4, fetched.Count);
+        Assert.EndsWith("/" + unlisted.FileName, fetched[^1], StringComparison.Ordinal);
+        Assert.Contains("The resource version is the latest version. Please wait.", s.View.StatusHistory);
+        Assert.Equal([unlisted.FileName], Directory.EnumerateFiles(Path.Combine(_site.CacheRoot, "DefaultPackage", "Files")).Select(Path.GetFileName));
+        Assert.Equal(File.ReadAllBytes(_site.ServerFile(_site.Tree.Manifest.Files[0])), AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll"));
+    }
+
+    [Fact]
     public void DamagedCachedFileIsRefusedAtReadAndFetchedAgainAtTheNextStart()
     {
         _site.Start().WaitForEnd();
