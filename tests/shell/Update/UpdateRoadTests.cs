@@ -117,6 +117,22 @@ public sealed class UpdateRoadTests : IAsyncLifetime
     }
 
     [Fact]
+    public void DownloadedBundleLoadsInTheEngineAfterItsPrefix()
+    {
+        var files = ContentSite.DefaultFiles().ToList();
+        files[1] = files[1] with { Content = Zezirevu.StartBundle.StartupBundle.Build() };
+        _site.Build(files);
+        _site.Start().WaitForEnd();
+
+        ResourcePackage package = AssetPackages.GetPackage("DefaultPackage");
+        AssetBundle? bundle = package.LoadAssetBundle("UI/HotFixUI.bundle");
+        Assert.NotNull(bundle);
+        Assert.NotNull(bundle.LoadView("HotFixUI"));
+        // Random bytes behind the prefix are no bundle: refused, not half-used.
+        Assert.Null(package.LoadAssetBundle("UI/LoadingBgUI.bundle"));
+    }
+
+    [Fact]
     public void DamagedCachedFileIsRefusedAtReadAndFetchedAgainAtTheNextStart()
     {
         _site.Start().WaitForEnd();

@@ -293,6 +293,19 @@ public sealed partial class ResourcePackage
         return loader.LoadAssetBundle(new DecryptFileInfo(address, path, crc));
     }
 
+    /// <summary>
+    /// Loads the bundle listed under <paramref name="address"/> into the engine through the
+    /// package's bundle loader; none when its data is not a valid bundle. Main thread only.
+    /// </summary>
+    public Engine.AssetBundle? LoadAssetBundle(string address)
+    {
+        DecryptResult result = LoadBundle(address);
+        using (result.ManagedStream)
+        {
+            return result.Result?.Load();
+        }
+    }
+
     internal bool IsCached(PackageFile f)
     {
         var info = new FileInfo(PackageNames.ResolveUnder(FilesFolder, f.FileName));
