@@ -30,7 +30,8 @@ public static class PackageBuilder
             byte[] stored = input.IsBundle ? [.. BundlePrefix, .. input.Content] : input.Content;
             string hash = PackageManifest.Hex(SHA256.HashData(stored));
             string name = PackageLayout.StoredFileName(hash, input.IsBundle);
-            string crc = Crc32.Compute(stored).ToString(CultureInfo.InvariantCulture);
+            // A bundle's CRC is the bundle's own, the one the engine checks when it loads it.
+            string crc = Engine.Crc32.Compute(input.Content).ToString(CultureInfo.InvariantCulture);
             AtomicFile.WriteAllBytes(PackageNames.ResolveUnder(root, name), stored);
             files.Add(new PackageFile(input.Address, name, stored.LongLength, hash, crc, input.IsBundle));
         }
