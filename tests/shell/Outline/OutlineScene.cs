@@ -27,7 +27,7 @@ internal sealed class OutlineScene : IDisposable
         var camObj = new GameObject("camera");
         Transform3D.Of(camObj).LocalPosition = new Vector3(0, 0, -4);
         Camera = camObj.AddComponent<Camera3D>();
-        Camera.BackgroundColor = new Vector4(0.2f, 0.2f, 0.2f, 1f);
+        Camera.BackgroundColor = new Vector4(0f, 0f, 0.4f, 1f);
 
         Character = new GameObject("character");
         CharacterPlace = Transform3D.Of(Character);
@@ -88,6 +88,8 @@ internal sealed class OutlineScene : IDisposable
 
     public void Dispose()
     {
+        // The pre-cull event is process-wide: let the outlines go before the runtime does.
+        Runtime.Scene.LoadEmpty();
         Runtime.Dispose();
         try
         {
