@@ -300,6 +300,12 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             var tex = new Vector2[count];
             for (int t = 0; t < count; t += 3)
             {
+                // Positions set after the triangles may have lost a vertex: such a triangle stays a point at the origin.
+                if ((uint)tris[t] >= (uint)v.Length || (uint)tris[t + 1] >= (uint)v.Length || (uint)tris[t + 2] >= (uint)v.Length)
+                {
+                    continue;
+                }
+
                 Vector3 face = Vector3.Cross(v[tris[t + 1]] - v[tris[t]], v[tris[t + 2]] - v[tris[t]]);
                 face = face.LengthSquared() > 0 ? Vector3.Normalize(face) : Vector3.UnitY;
                 for (int k = 0; k < 3; k++)

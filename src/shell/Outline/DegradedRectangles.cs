@@ -80,6 +80,12 @@ public sealed class DegradedRectangles
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length)
+            {
+                // The positions were replaced after the triangles and lost a vertex this one names.
+                continue;
+            }
+
             AddLine(a, b, c, vertices, lines, index);
             AddLine(b, c, a, vertices, lines, index);
             AddLine(c, a, b, vertices, lines, index);

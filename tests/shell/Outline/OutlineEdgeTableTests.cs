@@ -84,6 +84,15 @@ public class OutlineEdgeTableTests
     }
 
     [Fact]
+    public void A_triangle_naming_a_vertex_the_positions_lost_is_skipped()
+    {
+        Mesh mesh = MeshOf([.. Square, Vector3.One], [0, 1, 2, 0, 2, 4]);
+        mesh.SetVertices(Square);
+
+        Assert.Equal([new(0, 1, 2, -1), new(1, 2, 0, -1), new(2, 0, 1, -1)], TableOf(mesh));
+    }
+
+    [Fact]
     public void No_mesh_logs_an_error_and_keeps_the_table()
     {
         var lines = new List<(LogLevel, string)>();
