@@ -14,6 +14,8 @@ namespace Zezirevu.Bench.Collision;
 /// other broad phases: brute force over every collider, and the dynamic AABB tree of
 /// Aether.Physics2D (one tree for all layers, float bounds, every mover re-searched each tick as
 /// the world does, pairs filtered by the same interest matrix).
+/// The world's tick also re-tests every pair it remembers from the last tick (the Stay pass over
+/// resting colliders), which neither comparison does: with 10% movers that pass is most of a tick.
 /// Goals: 0 B per tick in steady state; at 5,000 colliders at least 20x faster than brute force
 /// and within 2x of the dynamic tree.
 /// </summary>
