@@ -19,7 +19,9 @@ public partial class BspNode
     /// bounding box has all four corners strictly left of a line is all <see cref="ESplitType.Left"/>, and
     /// all strictly right, all <see cref="ESplitType.Right"/>; only groups the line passes through are
     /// tested piece by piece. This needs side products that cannot wrap, so a node wider than that on
-    /// either axis is counted piece by piece.
+    /// either axis is counted piece by piece. A candidate is also dropped part-way as soon as even the
+    /// best split of the pieces still uncounted could not beat the best score so far: it could never
+    /// have been chosen, so the result is still that of the full count.
     /// </remarks>
     public static SplitPlane PickSplittingPlane(List<TriRef> tris)
     {
@@ -36,8 +38,10 @@ public partial class BspNode
         {
             foreach (SplitPlane candidate in tri.borders)
             {
-                (int l, int r, int s) = groups.Count(candidate);
-                Consider(candidate, l, r, s, n, ref best, ref bestScore);
+                if (groups.TryCount(candidate, bestScore, out int l, out int r, out int s))
+                {
+                    Consider(candidate, l, r, s, n, ref best, ref bestScore);
+                }
             }
         }
 
@@ -68,6 +72,21 @@ public partial class BspNode
     }
 
     internal static int Score(int l, int r, int s) => (3 * System.Math.Min(l, r)) - System.Math.Abs(l - r) - (2 * s);
+
+    // The highest score any final count can reach from (l, r, s) with m pieces still uncounted: crossings
+    // only lower it, so the m pieces go to the smaller side until the sides are as even as they can be.
+    internal static int BestReachableScore(int l, int r, int s, int m)
+    {
+        int small = System.Math.Min(l, r);
+        int large = System.Math.Max(l, r);
+        if (large - small >= m)
+        {
+            return Score(small + m, large, s);
+        }
+
+        int total = l + r + m;
+        return Score(total / 2, total - (total / 2), s);
+    }
 
     private static void Consider(SplitPlane candidate, int l, int r, int s, int n, ref SplitPlane best, ref int bestScore)
     {
@@ -112,6 +131,7 @@ public partial class BspNode
         private readonly int[] _order;
         private readonly List<Group> _building = new();
         private readonly Group[] _groups;
+        private readonly int[] _queue;
 
         private PieceGroups(List<TriRef> tris)
         {
@@ -128,6 +148,7 @@ public partial class BspNode
             }
 
             _groups = _building.ToArray();
+            _queue = new int[_groups.Length];
         }
 
         /// <summary>Null when the pieces span too much for exact grouped counting.</summary>
@@ -153,45 +174,58 @@ public partial class BspNode
         private static bool Fits(long min, long max) =>
             min > -MaxCountableSpan && max < MaxCountableSpan && max - min <= MaxCountableSpan;
 
-        public (int Left, int Right, int Crossing) Count(SplitPlane line)
+        /// <summary>
+        /// Counts the pieces left of, right of and across <paramref name="line"/>; false, with the counts
+        /// unfinished, as soon as the pieces still uncounted could not lift its score above
+        /// <paramref name="bound"/>, so that the line could never be chosen.
+        /// </summary>
+        public bool TryCount(SplitPlane line, int bound, out int l, out int r, out int s)
         {
-            int l = 0, r = 0, s = 0;
-            if (_groups.Length > 0)
+            l = r = s = 0;
+            int uncounted = _order.Length;
+            if (_groups.Length == 0)
             {
-                Count(0, line, ref l, ref r, ref s);
+                return true;
             }
 
-            return (l, r, s);
-        }
-
-        private void Count(int groupIndex, SplitPlane line, ref int l, ref int r, ref int s)
-        {
-            ref readonly Group g = ref _groups[groupIndex];
-            int side = BoxSide(in g, line);
-            if (side > 0)
+            // Breadth first, so that the large groups wholly on one side are counted before any piece is,
+            // and an unbalanced line is dropped after a few boxes.
+            int head = 0, tail = 0;
+            _queue[tail++] = 0;
+            while (head < tail)
             {
-                l += g.Count;
-                return;
-            }
-
-            if (side < 0)
-            {
-                r += g.Count;
-                return;
-            }
-
-            if (g.Left < 0)
-            {
-                for (int k = g.Start; k < g.Start + g.Count; k++)
+                ref readonly Group g = ref _groups[_queue[head++]];
+                int side = BoxSide(in g, line);
+                if (side > 0)
                 {
-                    Tally(SplitPlane.GetSplitResult(line, _tris[_order[k]]), ref l, ref r, ref s);
+                    l += g.Count;
+                }
+                else if (side < 0)
+                {
+                    r += g.Count;
+                }
+                else if (g.Left < 0)
+                {
+                    for (int k = g.Start; k < g.Start + g.Count; k++)
+                    {
+                        Tally(SplitPlane.GetSplitResult(line, _tris[_order[k]]), ref l, ref r, ref s);
+                    }
+                }
+                else
+                {
+                    _queue[tail++] = g.Left;
+                    _queue[tail++] = g.Right;
+                    continue;
                 }
 
-                return;
+                uncounted -= g.Count;
+                if (BestReachableScore(l, r, s, uncounted) <= bound)
+                {
+                    return false;
+                }
             }
 
-            Count(g.Left, line, ref l, ref r, ref s);
-            Count(g.Right, line, ref l, ref r, ref s);
+            return true;
         }
 
         // 1 when the whole box is strictly left of the line (side value above 0 everywhere), -1 when
