@@ -129,6 +129,10 @@ public partial class BspNode
 
         private readonly List<TriRef> _tris;
         private readonly int[] _order;
+
+        // Three times each piece's centroid, the key of the median splits.
+        private readonly long[] _sumX;
+        private readonly long[] _sumY;
         private readonly List<Group> _building = new();
         private readonly Group[] _groups;
         private readonly int[] _queue;
@@ -137,9 +141,14 @@ public partial class BspNode
         {
             _tris = tris;
             _order = new int[tris.Count];
+            _sumX = new long[tris.Count];
+            _sumY = new long[tris.Count];
             for (int i = 0; i < _order.Length; i++)
             {
                 _order[i] = i;
+                TriRef t = tris[i];
+                _sumX[i] = t.a._x + t.b._x + t.c._x;
+                _sumY[i] = t.a._y + t.b._y + t.c._y;
             }
 
             if (_order.Length > 0)
@@ -270,23 +279,61 @@ public partial class BspNode
                 return index;
             }
 
-            bool byX = g.MaxX - g.MinX >= g.MaxY - g.MinY;
-            var keys = new long[count];
-            for (int k = 0; k < count; k++)
-            {
-                TriRef t = _tris[_order[start + k]];
-                keys[k] = byX ? t.a._x + t.b._x + t.c._x : t.a._y + t.b._y + t.c._y;
-            }
-
-            int[] segment = _order.AsSpan(start, count).ToArray();
-            Array.Sort(keys, segment);
-            segment.CopyTo(_order, start);
             int half = count / 2;
+            SelectMedian(start, count, half, g.MaxX - g.MinX >= g.MaxY - g.MinY ? _sumX : _sumY);
             g.Left = Build(start, half);
             g.Right = Build(start + half, count - half);
             _building[index] = g;
             return index;
         }
+
+        // Reorders order[start .. start + count) so that its first `half` pieces have keys no greater than
+        // the rest (a quickselect; only how fast the counting goes depends on where ties land).
+        private void SelectMedian(int start, int count, int half, long[] keys)
+        {
+            int[] order = _order;
+            int lo = start, hi = start + count - 1, kth = start + half;
+            while (lo < hi)
+            {
+                long pivot = MedianOfThree(keys[order[lo]], keys[order[(lo + hi) >>> 1]], keys[order[hi]]);
+                int i = lo, j = hi;
+                while (i <= j)
+                {
+                    while (keys[order[i]] < pivot)
+                    {
+                        i++;
+                    }
+
+                    while (keys[order[j]] > pivot)
+                    {
+                        j--;
+                    }
+
+                    if (i <= j)
+                    {
+                        (order[i], order[j]) = (order[j], order[i]);
+                        i++;
+                        j--;
+                    }
+                }
+
+                if (kth <= j)
+                {
+                    hi = j;
+                }
+                else if (kth >= i)
+                {
+                    lo = i;
+                }
+                else
+                {
+                    return;
+                }
+            }
+        }
+
+        private static long MedianOfThree(long a, long b, long c) =>
+            System.Math.Max(System.Math.Min(a, b), System.Math.Min(System.Math.Max(a, b), c));
 
         private struct Group
         {
