@@ -96,6 +96,31 @@ public sealed class BspTests
         Assert.Equal(4, BspNode.Score(2, 2, 1));
     }
 
+    [Fact]
+    public void BestReachableScoreIsTheBestOfEveryWayToPlaceTheRest()
+    {
+        for (int l = 0; l < 12; l++)
+        {
+            for (int r = 0; r < 12 - l; r++)
+            {
+                for (int s = 0; s < 12 - l - r; s++)
+                {
+                    int m = 12 - l - r - s;
+                    int best = int.MinValue;
+                    for (int toLeft = 0; toLeft <= m; toLeft++)
+                    {
+                        for (int toRight = 0; toRight <= m - toLeft; toRight++)
+                        {
+                            best = System.Math.Max(best, BspNode.Score(l + toLeft, r + toRight, s + m - toLeft - toRight));
+                        }
+                    }
+
+                    Assert.Equal(best, BspNode.BestReachableScore(l, r, s, m));
+                }
+            }
+        }
+    }
+
     public static TheoryData<int> Seeds => new() { 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26 };
 
     [Theory]
@@ -124,6 +149,10 @@ public sealed class BspTests
                 pending.Push(node.rightChild);
             }
         }
+
+        // A root deep enough in boxes for most candidates to be dropped part-way.
+        List<TriRef> large = Tree(JitteredGrid(20, seed, holes: 0.1)).allTriangle;
+        Assert.Equal(BspNode.PickSplittingPlaneByFullCount(large), BspNode.PickSplittingPlane(large));
     }
 
     [Theory]

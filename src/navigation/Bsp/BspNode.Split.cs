@@ -19,7 +19,9 @@ public partial class BspNode
     /// bounding box has all four corners strictly left of a line is all <see cref="ESplitType.Left"/>, and
     /// all strictly right, all <see cref="ESplitType.Right"/>; only groups the line passes through are
     /// tested piece by piece. This needs side products that cannot wrap, so a node wider than that on
-    /// either axis is counted piece by piece.
+    /// either axis is counted piece by piece. A candidate is also dropped part-way as soon as even the
+    /// best split of the pieces still uncounted could not beat the best score so far: it could never
+    /// have been chosen, so the result is still that of the full count.
     /// </remarks>
     public static SplitPlane PickSplittingPlane(List<TriRef> tris)
     {
@@ -36,8 +38,10 @@ public partial class BspNode
         {
             foreach (SplitPlane candidate in tri.borders)
             {
-                (int l, int r, int s) = groups.Count(candidate);
-                Consider(candidate, l, r, s, n, ref best, ref bestScore);
+                if (groups.TryCount(candidate, bestScore, out int l, out int r, out int s))
+                {
+                    Consider(candidate, l, r, s, n, ref best, ref bestScore);
+                }
             }
         }
 
@@ -68,6 +72,21 @@ public partial class BspNode
     }
 
     internal static int Score(int l, int r, int s) => (3 * System.Math.Min(l, r)) - System.Math.Abs(l - r) - (2 * s);
+
+    // The highest score any final count can reach from (l, r, s) with m pieces still uncounted: crossings
+    // only lower it, so the m pieces go to the smaller side until the sides are as even as they can be.
+    internal static int BestReachableScore(int l, int r, int s, int m)
+    {
+        int small = System.Math.Min(l, r);
+        int large = System.Math.Max(l, r);
+        if (large - small >= m)
+        {
+            return Score(small + m, large, s);
+        }
+
+        int total = l + r + m;
+        return Score(total / 2, total - (total / 2), s);
+    }
 
     private static void Consider(SplitPlane candidate, int l, int r, int s, int n, ref SplitPlane best, ref int bestScore)
     {
@@ -110,16 +129,26 @@ public partial class BspNode
 
         private readonly List<TriRef> _tris;
         private readonly int[] _order;
+
+        // Three times each piece's centroid, the key of the median splits.
+        private readonly long[] _sumX;
+        private readonly long[] _sumY;
         private readonly List<Group> _building = new();
         private readonly Group[] _groups;
+        private readonly int[] _queue;
 
         private PieceGroups(List<TriRef> tris)
         {
             _tris = tris;
             _order = new int[tris.Count];
+            _sumX = new long[tris.Count];
+            _sumY = new long[tris.Count];
             for (int i = 0; i < _order.Length; i++)
             {
                 _order[i] = i;
+                TriRef t = tris[i];
+                _sumX[i] = t.a._x + t.b._x + t.c._x;
+                _sumY[i] = t.a._y + t.b._y + t.c._y;
             }
 
             if (_order.Length > 0)
@@ -128,6 +157,7 @@ public partial class BspNode
             }
 
             _groups = _building.ToArray();
+            _queue = new int[_groups.Length];
         }
 
         /// <summary>Null when the pieces span too much for exact grouped counting.</summary>
@@ -153,45 +183,58 @@ public partial class BspNode
         private static bool Fits(long min, long max) =>
             min > -MaxCountableSpan && max < MaxCountableSpan && max - min <= MaxCountableSpan;
 
-        public (int Left, int Right, int Crossing) Count(SplitPlane line)
+        /// <summary>
+        /// Counts the pieces left of, right of and across <paramref name="line"/>; false, with the counts
+        /// unfinished, as soon as the pieces still uncounted could not lift its score above
+        /// <paramref name="bound"/>, so that the line could never be chosen.
+        /// </summary>
+        public bool TryCount(SplitPlane line, int bound, out int l, out int r, out int s)
         {
-            int l = 0, r = 0, s = 0;
-            if (_groups.Length > 0)
+            l = r = s = 0;
+            int uncounted = _order.Length;
+            if (_groups.Length == 0)
             {
-                Count(0, line, ref l, ref r, ref s);
+                return true;
             }
 
-            return (l, r, s);
-        }
-
-        private void Count(int groupIndex, SplitPlane line, ref int l, ref int r, ref int s)
-        {
-            ref readonly Group g = ref _groups[groupIndex];
-            int side = BoxSide(in g, line);
-            if (side > 0)
+            // Breadth first, so that the large groups wholly on one side are counted before any piece is,
+            // and an unbalanced line is dropped after a few boxes.
+            int head = 0, tail = 0;
+            _queue[tail++] = 0;
+            while (head < tail)
             {
-                l += g.Count;
-                return;
-            }
-
-            if (side < 0)
-            {
-                r += g.Count;
-                return;
-            }
-
-            if (g.Left < 0)
-            {
-                for (int k = g.Start; k < g.Start + g.Count; k++)
+                ref readonly Group g = ref _groups[_queue[head++]];
+                int side = BoxSide(in g, line);
+                if (side > 0)
                 {
-                    Tally(SplitPlane.GetSplitResult(line, _tris[_order[k]]), ref l, ref r, ref s);
+                    l += g.Count;
+                }
+                else if (side < 0)
+                {
+                    r += g.Count;
+                }
+                else if (g.Left < 0)
+                {
+                    for (int k = g.Start; k < g.Start + g.Count; k++)
+                    {
+                        Tally(SplitPlane.GetSplitResult(line, _tris[_order[k]]), ref l, ref r, ref s);
+                    }
+                }
+                else
+                {
+                    _queue[tail++] = g.Left;
+                    _queue[tail++] = g.Right;
+                    continue;
                 }
 
-                return;
+                uncounted -= g.Count;
+                if (BestReachableScore(l, r, s, uncounted) <= bound)
+                {
+                    return false;
+                }
             }
 
-            Count(g.Left, line, ref l, ref r, ref s);
-            Count(g.Right, line, ref l, ref r, ref s);
+            return true;
         }
 
         // 1 when the whole box is strictly left of the line (side value above 0 everywhere), -1 when
@@ -236,23 +279,61 @@ public partial class BspNode
                 return index;
             }
 
-            bool byX = g.MaxX - g.MinX >= g.MaxY - g.MinY;
-            var keys = new long[count];
-            for (int k = 0; k < count; k++)
-            {
-                TriRef t = _tris[_order[start + k]];
-                keys[k] = byX ? t.a._x + t.b._x + t.c._x : t.a._y + t.b._y + t.c._y;
-            }
-
-            int[] segment = _order.AsSpan(start, count).ToArray();
-            Array.Sort(keys, segment);
-            segment.CopyTo(_order, start);
             int half = count / 2;
+            SelectMedian(start, count, half, g.MaxX - g.MinX >= g.MaxY - g.MinY ? _sumX : _sumY);
             g.Left = Build(start, half);
             g.Right = Build(start + half, count - half);
             _building[index] = g;
             return index;
         }
+
+        // Reorders order[start .. start + count) so that its first `half` pieces have keys no greater than
+        // the rest (a quickselect; only how fast the counting goes depends on where ties land).
+        private void SelectMedian(int start, int count, int half, long[] keys)
+        {
+            int[] order = _order;
+            int lo = start, hi = start + count - 1, kth = start + half;
+            while (lo < hi)
+            {
+                long pivot = MedianOfThree(keys[order[lo]], keys[order[(lo + hi) >>> 1]], keys[order[hi]]);
+                int i = lo, j = hi;
+                while (i <= j)
+                {
+                    while (keys[order[i]] < pivot)
+                    {
+                        i++;
+                    }
+
+                    while (keys[order[j]] > pivot)
+                    {
+                        j--;
+                    }
+
+                    if (i <= j)
+                    {
+                        (order[i], order[j]) = (order[j], order[i]);
+                        i++;
+                        j--;
+                    }
+                }
+
+                if (kth <= j)
+                {
+                    hi = j;
+                }
+                else if (kth >= i)
+                {
+                    lo = i;
+                }
+                else
+                {
+                    return;
+                }
+            }
+        }
+
+        private static long MedianOfThree(long a, long b, long c) =>
+            System.Math.Max(System.Math.Min(a, b), System.Math.Min(System.Math.Max(a, b), c));
 
         private struct Group
         {

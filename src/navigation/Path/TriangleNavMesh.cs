@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Zezirevu.Math;
+using Zezirevu.Util;
 
 namespace Zezirevu.PathFinding;
 
@@ -28,7 +30,7 @@ public class TriangleNavMesh : NavMesh
     /// Reads the JSON text and builds the graph with <paramref name="scale"/> (at least 1). Malformed text
     /// or a bad record raises the reader's or the build's error.
     /// </summary>
-    public TriangleNavMesh(string navMeshStr, int scale) : this(NavMeshJson.Read(navMeshStr), scale)
+    public TriangleNavMesh(string navMeshStr, int scale) : this(ReadRecord(navMeshStr), scale)
     {
     }
 
@@ -45,6 +47,9 @@ public class TriangleNavMesh : NavMesh
     }
 
     public BspTree bspTree => _graph.bspTree;
+
+    private static TriangleData ReadRecord(string navMeshStr) =>
+        JsonUtil.ToObject<TriangleData>(navMeshStr) ?? throw new JsonException("The nav-mesh text holds no record.");
 
     /// <summary>
     /// Clears <paramref name="path"/> and fills it with the crossed edges from the triangle under
