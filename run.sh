@@ -15,7 +15,7 @@ bin() { echo "$1/bin/Release/net10.0/$2.dll"; }
 # The server serves the folder as it fills, so it can start first and tell its address.
 dotnet "$(bin tools/contentserver Zezirevu.ContentServer)" "$work/content" > "$work/server.out" 2> "$work/server.err" &
 server=$!
-trap 'kill "$server" 2>/dev/null || true; wait "$server" 2>/dev/null || true' EXIT
+trap 'kill "$server" 2>/dev/null || true; wait "$server" 2>/dev/null || true; rm -rf "$work"' EXIT
 for _ in $(seq 1 100); do
   [ -s "$work/server.out" ] && break
   kill -0 "$server" 2>/dev/null || { cat "$work/server.err" >&2; exit 1; }
@@ -25,5 +25,5 @@ address="$(head -n 1 "$work/server.out")"
 [ -n "$address" ] || { echo "the content server did not start" >&2; exit 1; }
 
 dotnet "$(bin tools/modulepack Zezirevu.ModulePack)" demo "$(bin samples/SampleGame MainGame)" "$work" "$address" > /dev/null
-echo "content server $address, work folder $work"
+echo "content server $address"
 dotnet "$(bin src/shell Zezirevu.Shell)" --settings "$work/shellsettings.json" "$@"

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zezirevu.Engine;
 using Zezirevu.ModulePack;
 using Zezirevu.Shell;
@@ -85,9 +86,30 @@ public sealed class WholeRoadTests : IAsyncLifetime
         Assert.Empty(log.Errors);
         Assert.Contains(_server!.Requests, r => r.EndsWith(".rawfile", StringComparison.Ordinal));
 
-        // The game runs on: its fixed ticks advance with the frames.
-        _harness!.Runtime.RunFrames(4);
+        // The game plays on: a click sends the agents round the walls to the clicked cell.
+        // The board is 1600 × 900 design units centred 40 below the canvas centre, and at
+        // 1280 × 720 a design unit is 2/3 of a pixel: this is the centre of cell (8, 4).
+        var target = new Vector2(50, 0);
+        _harness!.Runtime.Click(new Vector2(640 + (50 * 2f / 3f), 360 + (40 * 2f / 3f)));
+        RectTransform board = GameObject.Find("Board")!.Transform;
+        Assert.True(RunUntil(() =>
+        {
+            Assert.All(Pieces(board, "Agent"), agent => Assert.All(Pieces(board, "Wall"), wall => Assert.True(
+                DistanceToCell(agent, wall) >= 29.5f,
+                $"agent at {agent} inside the wall cell at {wall}")));
+            return Pieces(board, "Agent").All(a => Vector2.Distance(a, target) < 1f);
+        }), "agents at " + string.Join(", ", Pieces(board, "Agent")));
         Assert.Single(log.Lines, l => l.Text == "HotFixEntry.Start");
+    }
+
+    private static IEnumerable<Vector2> Pieces(RectTransform board, string name) =>
+        board.Children.Where(c => c.GameObject.Name == name).Select(c => c.AnchoredPosition);
+
+    /// <summary>Distance from a point to the 100 × 100 wall cell centred at <paramref name="cell"/>, in design units.</summary>
+    private static float DistanceToCell(Vector2 point, Vector2 cell)
+    {
+        Vector2 nearest = Vector2.Clamp(point, cell - new Vector2(50), cell + new Vector2(50));
+        return Vector2.Distance(point, nearest);
     }
 
     [Theory]
@@ -144,7 +166,8 @@ public sealed class WholeRoadTests : IAsyncLifetime
         Capture(update);
         release.SetResult();
         Assert.True(RunUntil(() => GameObject.Find("GameEntry") is null && GameObject.Find("MainUI_0") is not null));
-        _harness!.Runtime.RunFrames(8);
+        _harness!.Runtime.Click(new Vector2(640 + (50 * 2f / 3f), 360 + (40 * 2f / 3f)));
+        _harness.Runtime.RunFrames(3);
         Capture(game);
 
         foreach (string shot in (string[])[splash, update, game])
