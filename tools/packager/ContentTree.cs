@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
-using Zezirevu.Shell.Update.Packages;
+using Zezirevu.Engine;
+using Zezirevu.Engine.Packages;
 
 namespace Zezirevu.Packager;
 

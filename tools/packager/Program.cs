@@ -1,4 +1,4 @@
-using Zezirevu.Shell.Update.Packages;
+using Zezirevu.Engine.Packages;
 
 namespace Zezirevu.Packager;
 

@@ -192,7 +192,7 @@ public sealed class HotFixLoadDallEntry
 
     private static byte[]? ReadFromDefaultPackage(string path)
     {
-        var package = Update.Packages.AssetPackages.TryGetPackage(PackageName)
+        var package = Engine.Packages.AssetPackages.TryGetPackage(PackageName)
             ?? throw new InvalidOperationException("package " + PackageName + " is not initialised");
         return package.ReadRawFileBytes(path);
     }

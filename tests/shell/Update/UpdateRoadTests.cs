@@ -1,6 +1,6 @@
 using Zezirevu.Engine;
+using Zezirevu.Engine.Packages;
 using Zezirevu.Shell.Update;
-using Zezirevu.Shell.Update.Packages;
 
 namespace Zezirevu.Tests.Update;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
+using Zezirevu.Engine.Packages;
 using Zezirevu.Shell.Catalog;
-using Zezirevu.Shell.Update.Packages;
 
 namespace Zezirevu.Shell.Update;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Zezirevu.Engine;
-using Zezirevu.Shell.Update.Packages;
+using Zezirevu.Engine.Packages;
 
 namespace Zezirevu.Shell.Update;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Zezirevu.Shell.Update.Packages;
+namespace Zezirevu.Engine.Packages;
 
 /// <summary>One input file of a package build.</summary>
 /// <param name="Address">The name the game asks for.</param>
@@ -34,7 +34,7 @@ public static class PackageBuilder
             string hash = PackageManifest.Hex(SHA256.HashData(stored));
             string name = PackageLayout.StoredFileName(hash, input.IsBundle);
             // A bundle's CRC is the bundle's own, the one the engine checks when it loads it.
-            string crc = Engine.Crc32.Compute(input.Content).ToString(CultureInfo.InvariantCulture);
+            string crc = Crc32.Compute(input.Content).ToString(CultureInfo.InvariantCulture);
             AtomicFile.WriteAllBytes(PackageNames.ResolveUnder(root, name), stored);
             files.Add(new PackageFile(input.Address, name, stored.LongLength, hash, crc, input.IsBundle));
         }
