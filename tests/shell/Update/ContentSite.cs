@@ -1,8 +1,8 @@
 using Zezirevu.ContentServer;
 using Zezirevu.Engine;
+using Zezirevu.Engine.Packages;
 using Zezirevu.Packager;
 using Zezirevu.Shell.Update;
-using Zezirevu.Shell.Update.Packages;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 

@@ -1,6 +1,6 @@
 using System.Text;
+using Zezirevu.Engine.Packages;
 using Zezirevu.Shell.Update;
-using Zezirevu.Shell.Update.Packages;
 
 namespace Zezirevu.Tests.Update;
 

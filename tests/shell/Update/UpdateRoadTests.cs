@@ -1,6 +1,6 @@
 using Zezirevu.Engine;
+using Zezirevu.Engine.Packages;
 using Zezirevu.Shell.Update;
-using Zezirevu.Shell.Update.Packages;
 
 namespace Zezirevu.Tests.Update;
 
@@ -72,7 +72,11 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         Assert.Contains("The resource version is the latest version. Please wait.", s.View.StatusHistory);
         Assert.Contains("Testing completed, please wait", s.View.StatusHistory);
         Assert.DoesNotContain("Updating, please wait patiently", s.View.StatusHistory);
+        // Nothing to download is not a download result: the cache is still cleared, then the end.
+        Assert.DoesNotContain("Update completed, please wait a moment", s.View.StatusHistory);
+        Assert.Equal("Clearing the cache, please wait.", s.View.StatusHistory[^1]);
         Assert.Contains("未发现需要下载的资源", _site.Log.Infos);
+        Assert.DoesNotContain(_site.Log.Infos, l => l.StartsWith("HotFix Over", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Zezirevu.Shell.Update.Packages;
+namespace Zezirevu.Engine.Packages;
 
 /// <summary>One file of a package as its manifest lists it.</summary>
 /// <param name="Address">The name the game asks for (for example "MainGame.dll"); unique in a manifest.</param>

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Zezirevu.Shell.Update.Packages;
+namespace Zezirevu.Engine.Packages;
 
 /// <summary>
 /// One content package. Its cache lives in <see cref="AssetPackages.CacheRoot"/>/{name}:
@@ -297,7 +297,7 @@ public sealed partial class ResourcePackage
     /// Loads the bundle listed under <paramref name="address"/> into the engine through the
     /// package's bundle loader; none when its data is not a valid bundle. Main thread only.
     /// </summary>
-    public Engine.AssetBundle? LoadAssetBundle(string address)
+    public AssetBundle? LoadAssetBundle(string address)
     {
         DecryptResult result = LoadBundle(address);
         using (result.ManagedStream)
