@@ -124,8 +124,12 @@ public static class NavMeshBuilder
             }
 
             polygon.Clear();
-            polygon.AddRange([a, b, c]);
-            for (int axis = 0; axis < 3 && polygon.Count > 0; axis++)
+            polygon.Add(a);
+            polygon.Add(b);
+            polygon.Add(c);
+            Vector3 lo = Vector3.Min(a, Vector3.Min(b, c)), hi = Vector3.Max(a, Vector3.Max(b, c));
+            bool inside = Vector3.Min(lo, min) == min && Vector3.Max(hi, max) == max;
+            for (int axis = 0; axis < 3 && polygon.Count > 0 && !inside; axis++)
             {
                 Clip(polygon, scratch, axis, Axis(min, axis), keepAbove: true);
                 Clip(polygon, scratch, axis, Axis(max, axis), keepAbove: false);
@@ -145,7 +149,9 @@ public static class NavMeshBuilder
                     continue;
                 }
 
-                triangles.AddRange([ia, ib, ic]);
+                triangles.Add(ia);
+                triangles.Add(ib);
+                triangles.Add(ic);
             }
         }
 
