@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Zezirevu.Engine.Packages;
 using Zezirevu.Packager;
 using Zezirevu.Shell.Update;
-using Zezirevu.Shell.Update.Packages;
 
 namespace Zezirevu.Bench.Update;
 

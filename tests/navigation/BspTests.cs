@@ -94,6 +94,11 @@ public sealed class BspTests
     {
         Assert.Equal(5, BspNode.Score(3, 2, 0));
         Assert.Equal(4, BspNode.Score(2, 2, 1));
+    }
+
+    [Fact]
+    public void BestReachableScoreIsTheBestOfEveryWayToPlaceTheRest()
+    {
         for (int l = 0; l < 12; l++)
         {
             for (int r = 0; r < 12 - l; r++)
@@ -120,21 +125,34 @@ public sealed class BspTests
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void EarlyDroppedCandidatesNeverChangeTheChosenSplit(int seed)
+    public void GroupedCountingChoosesTheSplitOfTheFullCount(int seed)
     {
         var random = new System.Random(seed);
         var pieces = new List<TriRef>();
         for (int i = 0; i < 150; i++)
         {
             long x = random.Next(0, 40), z = random.Next(0, 40);
-            pieces.Add(new TriRef(P(x, z), P(x, z + random.Next(1, 6)), P(x + random.Next(1, 6), z), i));
+            pieces.Add(new TriRef(P(x, z), P(x, z + random.Next(0, 6)), P(x + random.Next(1, 6), z), i));
         }
 
         Assert.Equal(BspNode.PickSplittingPlaneByFullCount(pieces), BspNode.PickSplittingPlane(pieces));
 
-        using var log = new LogCapture();
-        List<TriRef> grid = new TriangleGraph(JitteredGrid(9, seed), 1).bspTree.allTriangle;
-        Assert.Equal(BspNode.PickSplittingPlaneByFullCount(grid), BspNode.PickSplittingPlane(grid));
+        // Every inner node of a built tree, clipped pieces included.
+        var pending = new Stack<BspNode>([Tree(JitteredGrid(9, seed, holes: 0.2)).root!]);
+        while (pending.Count > 0)
+        {
+            BspNode node = pending.Pop();
+            if (!node.IsLeaf)
+            {
+                Assert.Equal(BspNode.PickSplittingPlaneByFullCount(node.tris), node.SplitPlane);
+                pending.Push(node.leftChild);
+                pending.Push(node.rightChild);
+            }
+        }
+
+        // A root deep enough in boxes for most candidates to be dropped part-way.
+        List<TriRef> large = Tree(JitteredGrid(20, seed, holes: 0.1)).allTriangle;
+        Assert.Equal(BspNode.PickSplittingPlaneByFullCount(large), BspNode.PickSplittingPlane(large));
     }
 
     [Theory]

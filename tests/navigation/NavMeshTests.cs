@@ -21,7 +21,7 @@ public sealed class NavMeshTests : IDisposable
     public void ReadsEveryScalarAndVectorForm()
     {
         const string text = """
-            {"mapID": 7, "startX": {"_val": 1500000}, "startZ": 2, "endX": {"_val": -500000}, "endZ": 10,
+            {"mapID": 7, "startX": {"_val": 1500000}, "startZ": 2, "endX": {"_val": -500000}, "endZ": 10.25,
              "width": 99, "unknown": [1, {"a": 2}],
              "pathTriangles": [0, 1, 2],
              "pathVertices": [{"_x": 0, "_y": 250000, "_z": 0}, {"x": 0, "y": {"_val": 1}, "z": 1}, {"x": {"_val": 1000000}, "z": 0}]}
@@ -30,16 +30,16 @@ public sealed class NavMeshTests : IDisposable
         NavMeshData data = mesh.GetGraph().getNavMeshData();
         Assert.Equal((7, LFloat.half), (data.mapID, data.agentRadius));
         Assert.Equal((new LFloat(true, 1_500_000), new LFloat(2)), (data.startX, data.startZ));
-        Assert.Equal((new LFloat(2), new LFloat(8)), (data.width, data.height));
+        Assert.Equal((new LFloat(2), new LFloat(true, 8_250_000)), (data.width, data.height));
         Assert.Equal([new LVector3(true, 0, 250_000, 0), new LVector3(true, 0, 1, 1_000_000), V(1, 0)], data.pathVertices!);
         Assert.Equal((0, 0, 0), (mesh.getMapId(), (int)mesh.getWidth(), (int)mesh.getHeight()));
         Assert.Same(mesh.GetGraph().bspTree, mesh.bspTree);
     }
 
     [Theory]
-    [InlineData("{\"pathTriangles\": [0, 1, 2], \"pathVertices\": [{\"x\": 1.5, \"z\": 0}]}")]
+    [InlineData("{\"pathTriangles\": [0, 1, 2], \"pathVertices\": [{\"x\": \"1\", \"z\": 0}]}")]
     [InlineData("{\"startX\": \"3\"}")]
-    [InlineData("{\"startX\": 3000000000}")]
+    [InlineData("{\"startX\": 1e30}")]
     [InlineData("{\"pathVertices\": [[0, 0, 0]]}")]
     [InlineData("{\"pathTriangles\": [0, 1")]
     [InlineData("null")]

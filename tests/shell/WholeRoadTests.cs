@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zezirevu.Engine;
+using Zezirevu.Engine.Packages;
 using Zezirevu.ModulePack;
 using Zezirevu.Shell;
-using Zezirevu.Shell.Update.Packages;
 
 namespace Zezirevu.Tests.Shell;
 

@@ -15,7 +15,13 @@ public static class Program
             return 2;
         }
 
-        int port = args.Length == 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
+        int port = 0;
+        if (args.Length == 2 && (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535))
+        {
+            await Console.Error.WriteLineAsync("error: the port must be a number from 0 to 65535: " + args[1]).ConfigureAwait(false);
+            return 2;
+        }
+
         await using ContentServer server = await ContentServer.StartAsync(args[0], port).ConfigureAwait(false);
         Console.WriteLine(server.Address);
         using var stop = new CancellationTokenSource();

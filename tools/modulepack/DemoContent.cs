@@ -1,7 +1,7 @@
 using System.Text.Json;
+using Zezirevu.Engine.Packages;
 using Zezirevu.Packager;
 using Zezirevu.Shell;
-using Zezirevu.Shell.Update.Packages;
 
 namespace Zezirevu.ModulePack;
 

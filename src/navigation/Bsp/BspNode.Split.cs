@@ -1,9 +1,12 @@
+using Zezirevu.Math;
+
 namespace Zezirevu.PathFinding;
 
 public partial class BspNode
 {
-    // How many pieces are counted between two checks of a candidate's best reachable score.
-    private const int BoundCheckInterval = 32;
+    // Largest coordinate span of a node's pieces on either axis for which no side product can overflow:
+    // two products of spans are summed, so 2 * span^2 stays below 2^63.
+    private const long MaxCountableSpan = 2_000_000_000;
 
     /// <summary>
     /// The split line of a node: of the borders of every piece (pieces in list order, each a->b, b->c,
@@ -11,56 +14,33 @@ public partial class BspNode
     /// pieces, skipping borders with every piece on one side. The default line when all are skipped.
     /// </summary>
     /// <remarks>
-    /// The counts do not depend on the order the pieces are visited in, so they are visited in a spread
-    /// order and a candidate is dropped as soon as even the best split of the pieces still to come could
-    /// not beat the best score so far: it could never have been chosen. The result is that of the full
-    /// count of every candidate.
+    /// Counting every candidate against every piece is quadratic. The counts are the same when whole
+    /// groups of pieces are counted at once: the side value is affine in the point, so a group whose
+    /// bounding box has all four corners strictly left of a line is all <see cref="ESplitType.Left"/>, and
+    /// all strictly right, all <see cref="ESplitType.Right"/>; only groups the line passes through are
+    /// tested piece by piece. This needs side products that cannot wrap, so a node wider than that on
+    /// either axis is counted piece by piece. A candidate is also dropped part-way as soon as even the
+    /// best split of the pieces still uncounted could not beat the best score so far: it could never
+    /// have been chosen, so the result is still that of the full count.
     /// </remarks>
     public static SplitPlane PickSplittingPlane(List<TriRef> tris)
     {
-        int n = tris.Count;
-        int[] order = SpreadOrder(n);
+        PieceGroups? groups = PieceGroups.TryBuild(tris);
+        if (groups == null)
+        {
+            return PickSplittingPlaneByFullCount(tris);
+        }
+
         SplitPlane best = default;
         int bestScore = int.MinValue;
+        int n = tris.Count;
         foreach (TriRef tri in tris)
         {
             foreach (SplitPlane candidate in tri.borders)
             {
-                int l = 0, r = 0, s = 0;
-                bool dropped = false;
-                for (int k = 0; k < n; k++)
+                if (groups.TryCount(candidate, bestScore, out int l, out int r, out int s))
                 {
-                    switch (SplitPlane.GetSplitResult(candidate, tris[order[k]]))
-                    {
-                        case ESplitType.Left:
-                            l++;
-                            break;
-                        case ESplitType.Right:
-                            r++;
-                            break;
-                        default:
-                            s++;
-                            break;
-                    }
-
-                    if ((k & (BoundCheckInterval - 1)) == BoundCheckInterval - 1
-                        && BestReachableScore(l, r, s, n - k - 1) <= bestScore)
-                    {
-                        dropped = true;
-                        break;
-                    }
-                }
-
-                if (dropped || ((l == 0 || r == 0) && l + r == n))
-                {
-                    continue;
-                }
-
-                int score = Score(l, r, s);
-                if (score > bestScore)
-                {
-                    bestScore = score;
-                    best = candidate;
+                    Consider(candidate, l, r, s, n, ref best, ref bestScore);
                 }
             }
         }
@@ -68,7 +48,7 @@ public partial class BspNode
         return best;
     }
 
-    /// <summary>The split choice by counting every candidate against every piece, for comparison.</summary>
+    /// <summary>The split choice by counting every candidate against every piece.</summary>
     internal static SplitPlane PickSplittingPlaneByFullCount(List<TriRef> tris)
     {
         SplitPlane best = default;
@@ -81,31 +61,10 @@ public partial class BspNode
                 int l = 0, r = 0, s = 0;
                 foreach (TriRef other in tris)
                 {
-                    switch (SplitPlane.GetSplitResult(candidate, other))
-                    {
-                        case ESplitType.Left:
-                            l++;
-                            break;
-                        case ESplitType.Right:
-                            r++;
-                            break;
-                        default:
-                            s++;
-                            break;
-                    }
+                    Tally(SplitPlane.GetSplitResult(candidate, other), ref l, ref r, ref s);
                 }
 
-                if ((l == 0 || r == 0) && l + r == n)
-                {
-                    continue;
-                }
-
-                int score = Score(l, r, s);
-                if (score > bestScore)
-                {
-                    bestScore = score;
-                    best = candidate;
-                }
+                Consider(candidate, l, r, s, n, ref best, ref bestScore);
             }
         }
 
@@ -129,39 +88,263 @@ public partial class BspNode
         return Score(total / 2, total - (total / 2), s);
     }
 
-    // A visiting order 0..n-1 that samples the whole list early (a stride coprime with n).
-    private static int[] SpreadOrder(int n)
+    private static void Consider(SplitPlane candidate, int l, int r, int s, int n, ref SplitPlane best, ref int bestScore)
     {
-        var order = new int[n];
-        if (n == 0)
+        if ((l == 0 || r == 0) && l + r == n)
         {
-            return order;
+            return;
         }
 
-        // About n / phi, nudged up until coprime with n so that every position is visited once.
-        int stride = (int)(((long)n * 618_034 / 1_000_000) + 1);
-        while (Gcd(stride, n) != 1)
+        int score = Score(l, r, s);
+        if (score > bestScore)
         {
-            stride++;
+            bestScore = score;
+            best = candidate;
         }
-
-        int k = 0;
-        for (int i = 0; i < n; i++)
-        {
-            order[i] = k;
-            k = (int)(((long)k + stride) % n);
-        }
-
-        return order;
     }
 
-    private static int Gcd(int a, int b)
+    private static void Tally(ESplitType result, ref int l, ref int r, ref int s)
     {
-        while (b != 0)
+        switch (result)
         {
-            (a, b) = (b, a % b);
+            case ESplitType.Left:
+                l++;
+                break;
+            case ESplitType.Right:
+                r++;
+                break;
+            default:
+                s++;
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A bounding-box hierarchy over one node's pieces, used only to count them against candidate lines.
+    /// Nodes are stored in an array; a node's pieces are a contiguous run of <see cref="_order"/>.
+    /// </summary>
+    private sealed class PieceGroups
+    {
+        private const int LeafSize = 8;
+
+        private readonly List<TriRef> _tris;
+        private readonly int[] _order;
+
+        // Three times each piece's centroid, the key of the median splits.
+        private readonly long[] _sumX;
+        private readonly long[] _sumY;
+        private readonly List<Group> _building = new();
+        private readonly Group[] _groups;
+        private readonly int[] _queue;
+
+        private PieceGroups(List<TriRef> tris)
+        {
+            _tris = tris;
+            _order = new int[tris.Count];
+            _sumX = new long[tris.Count];
+            _sumY = new long[tris.Count];
+            for (int i = 0; i < _order.Length; i++)
+            {
+                _order[i] = i;
+                TriRef t = tris[i];
+                _sumX[i] = t.a._x + t.b._x + t.c._x;
+                _sumY[i] = t.a._y + t.b._y + t.c._y;
+            }
+
+            if (_order.Length > 0)
+            {
+                Build(0, _order.Length);
+            }
+
+            _groups = _building.ToArray();
+            _queue = new int[_groups.Length];
         }
 
-        return a;
+        /// <summary>Null when the pieces span too much for exact grouped counting.</summary>
+        public static PieceGroups? TryBuild(List<TriRef> tris)
+        {
+            long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
+            foreach (TriRef t in tris)
+            {
+                foreach (LVector2 v in (ReadOnlySpan<LVector2>)[t.a, t.b, t.c])
+                {
+                    minX = System.Math.Min(minX, v._x);
+                    maxX = System.Math.Max(maxX, v._x);
+                    minY = System.Math.Min(minY, v._y);
+                    maxY = System.Math.Max(maxY, v._y);
+                }
+            }
+
+            bool countable = tris.Count == 0
+                || (Fits(minX, maxX) && Fits(minY, maxY));
+            return countable ? new PieceGroups(tris) : null;
+        }
+
+        private static bool Fits(long min, long max) =>
+            min > -MaxCountableSpan && max < MaxCountableSpan && max - min <= MaxCountableSpan;
+
+        /// <summary>
+        /// Counts the pieces left of, right of and across <paramref name="line"/>; false, with the counts
+        /// unfinished, as soon as the pieces still uncounted could not lift its score above
+        /// <paramref name="bound"/>, so that the line could never be chosen.
+        /// </summary>
+        public bool TryCount(SplitPlane line, int bound, out int l, out int r, out int s)
+        {
+            l = r = s = 0;
+            int uncounted = _order.Length;
+            if (_groups.Length == 0)
+            {
+                return true;
+            }
+
+            // Breadth first, so that the large groups wholly on one side are counted before any piece is,
+            // and an unbalanced line is dropped after a few boxes.
+            int head = 0, tail = 0;
+            _queue[tail++] = 0;
+            while (head < tail)
+            {
+                ref readonly Group g = ref _groups[_queue[head++]];
+                int side = BoxSide(in g, line);
+                if (side > 0)
+                {
+                    l += g.Count;
+                }
+                else if (side < 0)
+                {
+                    r += g.Count;
+                }
+                else if (g.Left < 0)
+                {
+                    for (int k = g.Start; k < g.Start + g.Count; k++)
+                    {
+                        Tally(SplitPlane.GetSplitResult(line, _tris[_order[k]]), ref l, ref r, ref s);
+                    }
+                }
+                else
+                {
+                    _queue[tail++] = g.Left;
+                    _queue[tail++] = g.Right;
+                    continue;
+                }
+
+                uncounted -= g.Count;
+                if (BestReachableScore(l, r, s, uncounted) <= bound)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        // 1 when the whole box is strictly left of the line (side value above 0 everywhere), -1 when
+        // strictly right, else 0. The raw cross product is A * (y - py) - B * (x - px): each term takes its
+        // extremes at the box's sides, so the box's least and greatest values are those of its corners.
+        private static int BoxSide(in Group g, SplitPlane line)
+        {
+            long px = line.a._x, py = line.a._y;
+            long a = line.b._x - px, b = line.b._y - py;
+            long yLow = a * ((a >= 0 ? g.MinY : g.MaxY) - py);
+            long yHigh = a * ((a >= 0 ? g.MaxY : g.MinY) - py);
+            long xLow = -b * ((b <= 0 ? g.MinX : g.MaxX) - px);
+            long xHigh = -b * ((b <= 0 ? g.MaxX : g.MinX) - px);
+            return yLow + xLow >= LFloat.Precision ? 1
+                : yHigh + xHigh <= -LFloat.Precision ? -1
+                : 0;
+        }
+
+        // Makes the group of order[start .. start + count) and, for a large one, its two halves (split at
+        // the median of the wider axis); returns its index.
+        private int Build(int start, int count)
+        {
+            int index = _building.Count;
+            var g = new Group { Start = start, Count = count, Left = -1, Right = -1 };
+            g.MinX = g.MinY = long.MaxValue;
+            g.MaxX = g.MaxY = long.MinValue;
+            for (int k = start; k < start + count; k++)
+            {
+                TriRef t = _tris[_order[k]];
+                foreach (LVector2 v in (ReadOnlySpan<LVector2>)[t.a, t.b, t.c])
+                {
+                    g.MinX = System.Math.Min(g.MinX, v._x);
+                    g.MaxX = System.Math.Max(g.MaxX, v._x);
+                    g.MinY = System.Math.Min(g.MinY, v._y);
+                    g.MaxY = System.Math.Max(g.MaxY, v._y);
+                }
+            }
+
+            _building.Add(g);
+            if (count <= LeafSize)
+            {
+                return index;
+            }
+
+            int half = count / 2;
+            SelectMedian(start, count, half, g.MaxX - g.MinX >= g.MaxY - g.MinY ? _sumX : _sumY);
+            g.Left = Build(start, half);
+            g.Right = Build(start + half, count - half);
+            _building[index] = g;
+            return index;
+        }
+
+        // Reorders order[start .. start + count) so that its first `half` pieces have keys no greater than
+        // the rest (a quickselect; only how fast the counting goes depends on where ties land).
+        private void SelectMedian(int start, int count, int half, long[] keys)
+        {
+            int[] order = _order;
+            int lo = start, hi = start + count - 1, kth = start + half;
+            while (lo < hi)
+            {
+                long pivot = MedianOfThree(keys[order[lo]], keys[order[(lo + hi) >>> 1]], keys[order[hi]]);
+                int i = lo, j = hi;
+                while (i <= j)
+                {
+                    while (keys[order[i]] < pivot)
+                    {
+                        i++;
+                    }
+
+                    while (keys[order[j]] > pivot)
+                    {
+                        j--;
+                    }
+
+                    if (i <= j)
+                    {
+                        (order[i], order[j]) = (order[j], order[i]);
+                        i++;
+                        j--;
+                    }
+                }
+
+                if (kth <= j)
+                {
+                    hi = j;
+                }
+                else if (kth >= i)
+                {
+                    lo = i;
+                }
+                else
+                {
+                    return;
+                }
+            }
+        }
+
+        private static long MedianOfThree(long a, long b, long c) =>
+            System.Math.Max(System.Math.Min(a, b), System.Math.Min(System.Math.Max(a, b), c));
+
+        private struct Group
+        {
+            public long MinX;
+            public long MinY;
+            public long MaxX;
+            public long MaxY;
+            public int Start;
+            public int Count;
+            public int Left;
+            public int Right;
+        }
     }
 }

@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Zezirevu.Math;
+using Zezirevu.Util;
 
 namespace Zezirevu.PathFinding;
 
@@ -28,15 +30,26 @@ public class TriangleNavMesh : NavMesh
     /// Reads the JSON text and builds the graph with <paramref name="scale"/> (at least 1). Malformed text
     /// or a bad record raises the reader's or the build's error.
     /// </summary>
-    public TriangleNavMesh(string navMeshStr, int scale)
+    public TriangleNavMesh(string navMeshStr, int scale) : this(ReadRecord(navMeshStr), scale)
     {
-        TriangleData data = NavMeshJson.Read(navMeshStr);
+    }
+
+    /// <summary>
+    /// Builds the graph from a record already in memory (a scene's nav-mesh component carries one);
+    /// the record is cleaned up in place and kept by the graph.
+    /// </summary>
+    public TriangleNavMesh(TriangleData data, int scale)
+    {
+        ArgumentNullException.ThrowIfNull(data);
         _graph = new TriangleGraph(data, scale);
         _pathFinder = new IndexedAStarPathFinder<Triangle>(_graph, true);
         _heuristic = new TriangleHeuristic();
     }
 
     public BspTree bspTree => _graph.bspTree;
+
+    private static TriangleData ReadRecord(string navMeshStr) =>
+        JsonUtil.ToObject<TriangleData>(navMeshStr) ?? throw new JsonException("The nav-mesh text holds no record.");
 
     /// <summary>
     /// Clears <paramref name="path"/> and fills it with the crossed edges from the triangle under

@@ -188,6 +188,18 @@ public class IndexedAStarPathFinder<N> : PathFinder<N>
     {
         var comparer = EqualityComparer<N>.Default;
         NodeRecord current = _current!;
+        if (outPath is DefaultGraphPath<Connection<N>> listPath)
+        {
+            // One right-sized array instead of the list's doublings: the path is what a query allocates.
+            int steps = 0;
+            for (NodeRecord r = current; !comparer.Equals(r.node, startNode); steps++)
+            {
+                r = _nodeRecords[_graph.GetIndex(r.connection!.GetFromNode())]!;
+            }
+
+            listPath.nodes.EnsureCapacity(listPath.nodes.Count + steps);
+        }
+
         while (!comparer.Equals(current.node, startNode))
         {
             Connection<N> connection = current.connection!;
