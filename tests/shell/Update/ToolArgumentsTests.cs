@@ -1,6 +1,13 @@
+using System.Net;
+using System.Net.Http.Headers;
+
 namespace Zezirevu.Tests.Update;
 
-/// <summary>The packager and the content server refuse bad arguments with an exit code, never a crash or a file outside the output.</summary>
+/// <summary>
+/// The tools at their edges: the packager and the content server refuse bad arguments with an exit
+/// code, never a crash or a file outside the output; the server answers HEAD and ranges and keeps
+/// requests inside its folder.
+/// </summary>
 public sealed class ToolArgumentsTests : IDisposable
 {
     private readonly string _temp = Directory.CreateTempSubdirectory("zzrv-tools-").FullName;
@@ -35,4 +42,34 @@ public sealed class ToolArgumentsTests : IDisposable
     [InlineData("70000")]
     public async Task ContentServerRefusesABadPort(string port) =>
         Assert.Equal(2, await Zezirevu.ContentServer.Program.Main([_temp, port]));
+
+    [Fact]
+    public async Task ContentServerAnswersHeadAndRangesAndStaysInsideItsFolder()
+    {
+        string root = Path.Combine(_temp, "root");
+        Directory.CreateDirectory(Path.Combine(root, "a"));
+        File.WriteAllBytes(Path.Combine(root, "a", "f.bin"), [.. Enumerable.Range(0, 100).Select(i => (byte)i)]);
+        File.WriteAllText(Path.Combine(_temp, "secret.txt"), "outside");
+        await using var server = await Zezirevu.ContentServer.ContentServer.StartAsync(root);
+        using var http = new HttpClient { BaseAddress = server.Address };
+
+        using HttpResponseMessage head = await http.SendAsync(new HttpRequestMessage(HttpMethod.Head, "a/f.bin"));
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+        Assert.Equal(100, head.Content.Headers.ContentLength);
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+
+        using var ranged = new HttpRequestMessage(HttpMethod.Get, "a/f.bin");
+        ranged.Headers.Range = new RangeHeaderValue(90, null);
+        using HttpResponseMessage part = await http.SendAsync(ranged);
+        Assert.Equal(HttpStatusCode.PartialContent, part.StatusCode);
+        Assert.Equal(Enumerable.Range(90, 10).Select(i => (byte)i), await part.Content.ReadAsByteArrayAsync());
+
+        foreach (string outside in new[] { "../secret.txt", "a/../../secret.txt", "%2e%2e/secret.txt", "a/missing.bin" })
+        {
+            using HttpResponseMessage refused = await http.GetAsync(outside);
+            Assert.Equal(HttpStatusCode.NotFound, refused.StatusCode);
+        }
+
+        Assert.Equal("HEAD /a/f.bin", server.Requests[0]);
+    }
 }
