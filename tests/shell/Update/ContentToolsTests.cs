@@ -8,7 +8,7 @@ namespace Zezirevu.Tests.Update;
 /// code, never a crash or a file outside the output; the server answers HEAD and ranges and keeps
 /// requests inside its folder.
 /// </summary>
-public sealed class ToolArgumentsTests : IDisposable
+public sealed class ContentToolsTests : IDisposable
 {
     private readonly string _temp = Directory.CreateTempSubdirectory("zzrv-tools-").FullName;
 
