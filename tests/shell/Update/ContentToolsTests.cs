@@ -44,6 +44,13 @@ public sealed class ContentToolsTests : IDisposable
         Assert.Equal(2, await Zezirevu.ContentServer.Program.Main([_temp, port]));
 
     [Fact]
+    public async Task ContentServerReportsAPortInUse()
+    {
+        await using var first = await Zezirevu.ContentServer.ContentServer.StartAsync(_temp);
+        Assert.Equal(1, await Zezirevu.ContentServer.Program.Main([_temp, first.Address.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)]));
+    }
+
+    [Fact]
     public async Task ContentServerAnswersHeadAndRangesAndStaysInsideItsFolder()
     {
         string root = Path.Combine(_temp, "root");
