@@ -55,6 +55,22 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
+    public void DisposingTheRuntimeDestroysEveryObjectIncludingKeptOnes()
+    {
+        var engine = new HeadlessEngine();
+        var kept = new GameObject("kept");
+        GameObject.DontDestroyOnLoad(kept);
+        Recorder r = kept.AddComponent<Recorder>();
+        var child = new GameObject("child", kept.Transform);
+        engine.Runtime.RunFrame();
+
+        engine.Dispose();
+        Assert.True(kept.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.Equal(["awake", "enable", "start", "update", "disable", "destroy"], r.Calls);
+    }
+
+    [Fact]
     public void FailingComponentIsLoggedAndTheLoopGoesOn()
     {
         using var engine = new HeadlessEngine();

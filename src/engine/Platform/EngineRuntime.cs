@@ -264,6 +264,7 @@ public sealed partial class EngineRuntime : IDisposable
         }
 
         _disposed = true;
+        Scene.DestroyAll();
         SavePreferences();
         _window?.Dispose();
         if (s_current == this)

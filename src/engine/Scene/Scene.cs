@@ -89,6 +89,16 @@ public sealed class Scene
         }
     }
 
+    // The runtime's end: kept objects go too, so components holding process-wide hooks (camera
+    // events, registries) let go of them instead of outliving their runtime.
+    internal void DestroyAll()
+    {
+        foreach (GameObject root in _roots.ToArray())
+        {
+            DestroyNow(root);
+        }
+    }
+
     /// <summary>Calls <paramref name="visit"/> for every object of the scene, depth first, in draw order.</summary>
     public void Walk(Action<GameObject> visit)
     {
