@@ -88,14 +88,7 @@ public sealed class HotFixTool
     public void CheckUpdateFindable(bool _checknetstate) => Unattended(() => OnCheckUpdateFindable(_checknetstate));
 
     /// <summary>Starts the download the carrier-data question was asked about, once confirmed.</summary>
-    public void StartAsyncHotFix(List<object> keys, long totalSize) =>
-        Unattended(async () =>
-        {
-            if (await OnAsyncHotFix(keys, totalSize, true, false))
-            {
-                RaiseEnd();
-            }
-        });
+    public void StartAsyncHotFix(List<object> keys, long totalSize) => Unattended(() => OnAsyncHotFix(keys, totalSize, true, true));
 
     /// <summary>The check: catalogs, size, then download or the carrier-data question.</summary>
     public async Task OnCheckUpdateFindable(bool _checknetstate)

@@ -128,7 +128,7 @@ public sealed class HotFixToolTests : IDisposable
         Assert.Equal(["carrier 3 4 3145728"], _events);
 
         _events.Clear();
-        OnMainThread(() => EngineTasks.Run(() => _tool.OnAsyncHotFix(["a", "b"], 3 * MB, true, true)), 60);
+        OnMainThread(() => _tool.StartAsyncHotFix(["a", "b"], 3 * MB), 60);
         Assert.Equal("end", _events.Last());
         Assert.Contains("over", _events);
     }
