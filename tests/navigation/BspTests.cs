@@ -137,8 +137,18 @@ public sealed class BspTests
 
         Assert.Equal(BspNode.PickSplittingPlaneByFullCount(pieces), BspNode.PickSplittingPlane(pieces));
 
-        // Every inner node of a built tree, clipped pieces included.
-        var pending = new Stack<BspNode>([Tree(JitteredGrid(9, seed, holes: 0.2)).root!]);
+        // Tens of thousands of units across, where side values wrap as 64-bit arithmetic.
+        var wide = new List<TriRef>();
+        for (int i = 0; i < 150; i++)
+        {
+            long x = random.Next(0, 40_000), z = random.Next(0, 40_000);
+            wide.Add(new TriRef(P(x, z), P(x, z + random.Next(0, 9000)), P(x + random.Next(1, 9000), z), i));
+        }
+
+        Assert.Equal(BspNode.PickSplittingPlaneByFullCount(wide), BspNode.PickSplittingPlane(wide));
+
+        // Every inner node of built trees, clipped pieces included.
+        var pending = new Stack<BspNode>([Tree(JitteredGrid(9, seed, holes: 0.2)).root!, Tree(JitteredGrid(8, seed, cell: 450)).root!]);
         while (pending.Count > 0)
         {
             BspNode node = pending.Pop();
