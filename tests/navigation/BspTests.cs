@@ -185,6 +185,7 @@ public sealed class BspTests
         foreach (LVector2 p in points)
         {
             int found = tree.root!.GetTriangle(p);
+            Assert.Equal(found, tree.GetTriangle(new LVector3(true, p._x, 5, p._y)));
             if (found >= 0)
             {
                 Assert.True(NearlyContains(all[found], p, Slack), $"point ({p.x}, {p.y}) is not in triangle {found}");
@@ -201,6 +202,7 @@ public sealed class BspTests
             foreach (LVector2 corner in (LVector2[])[t.a, t.b, t.c])
             {
                 int found = tree.root!.GetTriangle(corner);
+                Assert.Equal(found, tree.GetTriangle(new LVector3(true, corner._x, 0, corner._y)));
                 Assert.True(found >= 0, $"corner ({corner.x}, {corner.y}) gave -1");
                 Assert.True(NearlyContains(all[found], corner, Slack), $"corner ({corner.x}, {corner.y}) is not in triangle {found}");
             }
