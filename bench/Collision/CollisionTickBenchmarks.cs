@@ -1,14 +1,23 @@
 using BenchmarkDotNet.Attributes;
+using nkast.Aether.Physics2D.Collision;
 using Zezirevu.Collision2D;
 using Zezirevu.Math;
+using Zezirevu.UnsafeCollision2D;
+using PeerVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Zezirevu.Bench.Collision;
 
 /// <summary>
 /// One collision tick on a scene of three layers: 30% static colliders on layer 0, the rest split
 /// between two moving layers that look at each other and at the statics. A share of the movers
-/// steps a little back and forth each tick. Beside it, the same narrow phase by brute force.
-/// Goals: 0 B per tick in steady state; at 5,000 colliders at least 20x faster than brute force.
+/// steps a little back and forth each tick. Beside it, the same moves and narrow phase with two
+/// other broad phases: brute force over every collider, and the dynamic AABB tree of
+/// Aether.Physics2D (one tree for all layers, float bounds, every mover re-searched each tick as
+/// the world does, pairs filtered by the same interest matrix).
+/// The world's tick also re-tests every pair it remembers from the last tick (the Stay pass over
+/// resting colliders), which neither comparison does: with 10% movers that pass is most of a tick.
+/// Goals: 0 B per tick in steady state; at 5,000 colliders at least 20x faster than brute force
+/// and within 2x of the dynamic tree.
 /// </summary>
 [MemoryDiagnoser]
 public class CollisionTickBenchmarks
@@ -29,6 +38,19 @@ public class CollisionTickBenchmarks
     private int _tick;
     private readonly LFloat _dt = new(true, 100_000);
 
+    private DynamicTreeBroadPhase<PeerNode> _peer = null!;
+    private int[] _peerIds = [];
+    private int[] _movingIndex = [];
+    private bool[] _isMoving = [];
+    private BroadphaseDelegate _onPeerPair = null!;
+    private int _peerPairs;
+
+    /// <summary>The peer tree's user data: the collider's index in <see cref="_all"/>.</summary>
+    private struct PeerNode
+    {
+        public int Index;
+    }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -36,11 +58,12 @@ public class CollisionTickBenchmarks
         var rng = new System.Random(20261229);
         _masks = new bool[Layers * Layers];
         _masks[1 * Layers + 2] = _masks[2 * Layers + 1] = _masks[1 * Layers + 0] = _masks[2 * Layers + 0] = true;
-        _world = new CollisionSystem();
-        _world.DoStart(_masks, new int[Layers]);
-
         // About one collider per 16 square units keeps a few partners per collider at every size.
         double side = System.Math.Sqrt(Colliders * 16.0);
+        // The trees are sized to the scene, as a game sizes them to its map: a root that has to grow
+        // toward whichever collider comes first can leave a band of the scene in its own list.
+        _world = new CollisionSystem { worldSize = new LFloat((int)System.Math.Ceiling(side) + 8) };
+        _world.DoStart(_masks, new int[Layers]);
         var all = new List<ColliderProxy>();
         var moving = new List<ColliderProxy>();
         for (int i = 0; i < Colliders; i++)
@@ -66,6 +89,7 @@ public class CollisionTickBenchmarks
         }
         _all = [.. all];
         _moving = [.. moving];
+        SetupPeer();
         _step = Fx(0.05);
         // Warm the containers up to their steady size.
         for (int i = 0; i < 8; i++)
@@ -75,6 +99,54 @@ public class CollisionTickBenchmarks
     }
 
     private static LFloat Fx(double v) => new(true, (long)(v * 1_000_000));
+
+    private static float ToFloat(LFloat v) => v._val * 0.000001f;
+
+    private static AABB PeerBounds(ColliderProxy p)
+    {
+        LRect r = p.GetBounds();
+        return new AABB(new PeerVector2(ToFloat(r.x), ToFloat(r.y)), new PeerVector2(ToFloat(r.xMax), ToFloat(r.yMax)));
+    }
+
+    private void SetupPeer()
+    {
+        _peer = new DynamicTreeBroadPhase<PeerNode>();
+        _peerIds = new int[_all.Length];
+        var indexOf = new Dictionary<ColliderProxy, int>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < _all.Length; i++)
+        {
+            AABB box = PeerBounds(_all[i]);
+            _peerIds[i] = _peer.AddProxy(ref box);
+            var node = new PeerNode { Index = i };
+            _peer.SetProxy(_peerIds[i], ref node);
+            indexOf[_all[i]] = i;
+        }
+        _movingIndex = [.. _moving.Select(p => indexOf[p])];
+        _isMoving = new bool[_all.Length];
+        foreach (int i in _movingIndex)
+        {
+            _isMoving[i] = true;
+        }
+        _onPeerPair = OnPeerPair;
+        _peer.UpdatePairs(_onPeerPair);
+    }
+
+    private void OnPeerPair(int proxyA, int proxyB)
+    {
+        int ia = _peer.GetProxy(proxyA).Index;
+        int ib = _peer.GetProxy(proxyB).Index;
+        ColliderProxy a = _all[ia];
+        ColliderProxy b = _all[ib];
+        // Directed like the brute-force count: each mover that looks at the other's layer counts once.
+        bool aLooks = _isMoving[ia] && _masks[a.LayerType * Layers + b.LayerType];
+        bool bLooks = _isMoving[ib] && _masks[b.LayerType * Layers + a.LayerType];
+        if (a.LayerType == b.LayerType || !(aLooks || bLooks)
+            || !CollisionHelper.CheckCollision(a.Prefab, a.Transform2D, b.Prefab, b.Transform2D))
+        {
+            return;
+        }
+        _peerPairs += (aLooks ? 1 : 0) + (bLooks ? 1 : 0);
+    }
 
     [Benchmark(Baseline = true)]
     public void Tick()
@@ -111,5 +183,26 @@ public class CollisionTickBenchmarks
             }
         }
         return pairs;
+    }
+
+    /// <summary>The same moves, the dynamic tree's pair update over every mover, the same narrow phase.</summary>
+    [Benchmark]
+    public int PeerDynamicTree()
+    {
+        LFloat step = (_tick++ & 1) == 0 ? _step : -_step;
+        var shift = new PeerVector2(ToFloat(step), 0);
+        foreach (int i in _movingIndex)
+        {
+            ColliderProxy p = _all[i];
+            p.pos = new LVector2(p.pos.x + step, p.pos.y);
+            AABB box = PeerBounds(p);
+            _peer.MoveProxy(_peerIds[i], ref box, shift);
+            // A mover that stays inside its fat bounds is not re-searched by the tree on its own;
+            // the world searches every mover, so the peer does too.
+            _peer.TouchProxy(_peerIds[i]);
+        }
+        _peerPairs = 0;
+        _peer.UpdatePairs(_onPeerPair);
+        return _peerPairs;
     }
 }

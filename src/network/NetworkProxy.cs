@@ -9,6 +9,23 @@ namespace Zezirevu.Network;
 /// or an <see cref="OneThreadSynchronizationContext"/> that the owner pumps); call everything from
 /// that thread too. Disposing the proxy disposes its sessions, then its service.
 /// </summary>
+/// <example>
+/// A network thread of its own, pumped every frame:
+/// <code>
+/// var context = new OneThreadSynchronizationContext();
+/// SynchronizationContext.SetSynchronizationContext(context);
+/// var proxy = new NetOuterProxy { MessagePacker = packer, MessageDispatcher = dispatcher };
+/// proxy.Awake(NetworkProtocol.TCP);
+/// Session session = proxy.Create(NetworkHelper.ToIPEndPoint("127.0.0.1:7001"))!;
+/// session.Start();
+/// Task&lt;IResponse&gt; reply = session.Call(request);
+/// while (!reply.IsCompleted)
+/// {
+///     context.Update();
+///     proxy.Update();
+/// }
+/// </code>
+/// </example>
 public abstract class NetworkProxy : NetBase
 {
     /// <summary>Pause after an accept error that did not come from disposal, so a broken listener cannot spin.</summary>
@@ -43,7 +60,7 @@ public abstract class NetworkProxy : NetBase
     public void Awake(NetworkProtocol protocol)
     {
         CheckProtocol(protocol);
-        Context = SynchronizationContext.Current;
+        TakeContext();
         Service = new TService { Limits = Limits };
     }
 
@@ -55,7 +72,7 @@ public abstract class NetworkProxy : NetBase
         CheckProtocol(protocol);
         try
         {
-            Context = SynchronizationContext.Current;
+            TakeContext();
             Service = new TService(ipEndPoint) { Limits = Limits };
             RunOnContext(this, static p => p.StartAccept());
         }
@@ -180,6 +197,17 @@ public abstract class NetworkProxy : NetBase
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void TakeContext()
+    {
+        Context = SynchronizationContext.Current;
+        if (Context == null)
+        {
+            // Nothing of a proxy is locked: without a posting context its continuations would run
+            // on pool threads at the same time.
+            Log.sLog("NetworkProxy.Awake without a posting context: continuations will run on the thread pool; install OneThreadSynchronizationContext and pump it");
         }
     }
 

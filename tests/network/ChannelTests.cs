@@ -95,7 +95,8 @@ public class ChannelFailureTests
         Assert.Throws<ArgumentOutOfRangeException>(() => channel.Send(new byte[60001], 0, 60001));
         channel.Send(ten, 2, 3);
         channel.Send([ten, new byte[] { 9 }]);
-        loop.Settle(50);
+        // The queued bytes leave once the connect is seen, which takes a pump; the read below blocks.
+        loop.Until(() => ((TChannel)channel).IsConnected, "the connect");
 
         Assert.Equal(new byte[] { 3, 0, 2, 3, 4, 11, 0, 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 9 }, Raw.ReadExactly(peer, 18));
     }
@@ -199,7 +200,7 @@ public class ChannelFailureTests
         using Socket peer = listener.Accept();
         var codes = new List<int>();
         channel.ErrorCallback += (c, e) => codes.Add(e);
-        loop.Settle(20);
+        loop.Until(() => ((TChannel)channel).IsConnected, "the connect");
 
         var packet = new byte[60000];
         for (int i = 0; i < 2000 && codes.Count == 0; i++)

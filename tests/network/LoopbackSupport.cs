@@ -203,12 +203,18 @@ public sealed class Pair
 
     public IPEndPoint Endpoint => Server.LocalEndPoint!;
 
+    /// <summary>
+    /// A client session whose connect both ends have seen. Waiting for the accept alone is not
+    /// enough: a server that closes at once can reset the socket before the client learns it was
+    /// connected, and the client then reports a failed connect.
+    /// </summary>
     public Session Connect()
     {
         int before = Server.SessionCount;
         Session session = Client.Create(Endpoint)!;
         session.Start();
-        Loop.Until(() => Server.SessionCount > before, "the server to accept");
+        var channel = (TChannel)session.Channel;
+        Loop.Until(() => Server.SessionCount > before && channel.IsConnected, "both ends to see the connection");
         return session;
     }
 

@@ -16,11 +16,25 @@ public sealed class HotUpdateTests : IDisposable
         HotFixLoadDallEntry.ReadRawAsset = path => _package.GetValueOrDefault(path);
     }
 
+    /// <summary>The loader's lines of a good load, in order, ending with the sample module's own.</summary>
+    public static readonly string[] LoadLines =
+    [
+        "加载AOT",
+        "DLL加载: Assets/AssetPackage/HotFixDlls/Android/mscorlib.dll.bytes",
+        "LoadMetadataForAOTAssembly:mscorlib.dll. mode:SuperSet ret:OK",
+        "DLL加载: Assets/AssetPackage/HotFixDlls/Android/System.dll.bytes",
+        "LoadMetadataForAOTAssembly:System.dll. mode:SuperSet ret:OK",
+        "DLL加载: Assets/AssetPackage/HotFixDlls/Android/System.Core.dll.bytes",
+        "LoadMetadataForAOTAssembly:System.Core.dll. mode:SuperSet ret:OK",
+        "DLL加载: Assets/AssetPackage/HotFixDlls/Android/MainGame.dll.bytes",
+        "HotFixEntry.Start",
+    ];
+
     public static byte[] SampleModule => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "modules", "MainGame.dll"));
 
     public void Dispose()
     {
-        HotFixLoadDallEntry.ReadRawAsset = _ => null;
+        HotFixLoadDallEntry.ReadRawAsset = HotFixLoadDallEntry.ReadFromDefaultPackage;
         RuntimeApi.ResetMetadata();
     }
 
@@ -60,20 +74,7 @@ public sealed class HotUpdateTests : IDisposable
 
         Assert.True(Run(h, load));
         Assert.True(load.IsCompletedSuccessfully, load.Exception?.ToString());
-        string dir = "Assets/AssetPackage/HotFixDlls/Android/";
-        string[] expected =
-        [
-            "加载AOT",
-            "DLL加载: " + dir + "mscorlib.dll.bytes",
-            "LoadMetadataForAOTAssembly:mscorlib.dll. mode:SuperSet ret:OK",
-            "DLL加载: " + dir + "System.dll.bytes",
-            "LoadMetadataForAOTAssembly:System.dll. mode:SuperSet ret:OK",
-            "DLL加载: " + dir + "System.Core.dll.bytes",
-            "LoadMetadataForAOTAssembly:System.Core.dll. mode:SuperSet ret:OK",
-            "DLL加载: " + dir + "MainGame.dll.bytes",
-            "HotFixEntry.Start",
-        ];
-        Assert.Equal(expected, log.Lines.Select(l => l.Text).Where(t => expected.Contains(t)));
+        Assert.Equal(LoadLines, log.Lines.Select(l => l.Text).Where(LoadLines.Contains));
         Assert.Single(log.Lines, l => l.Text == "HotFixEntry.Start");
         Assert.Equal(1, callbacks);
         Assert.NotNull(loader.m_GameAss);
@@ -188,5 +189,27 @@ public sealed class HotUpdateTests : IDisposable
         Assert.Equal(0, buffer.Length % 16);
         Assert.True(HotFixLoadDallEntry.DecryptByte(ref buffer, h.Settings.ModuleKey));
         Assert.Equal(plain, buffer);
+    }
+
+    [Fact]
+    public void DevelopmentKeyIsMadeOnceReadableByTheOwnerOnly()
+    {
+        string dir = Directory.CreateTempSubdirectory("zez-key-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "zezirevu", "module-signing-dev.pem");
+            (string Private, string Public) first = DevelopmentKey.LoadOrCreate(path);
+            Assert.Equal(first, DevelopmentKey.LoadOrCreate(path));
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+            }
+
+            Assert.DoesNotContain("PRIVATE", first.Public, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 }

@@ -15,10 +15,14 @@ public sealed class ShellCollection
     public const string Name = "Shell (process-wide settings, endpoints, bundle and runtime)";
 }
 
-/// <summary>A headless app over temporary folders, with the sample bundle shipped.</summary>
+/// <summary>
+/// A headless app over temporary folders, with the sample bundle shipped. Unless
+/// <paramref name="wholeRoad"/>, the road ends after the splash steps and starts no loader; a
+/// <paramref name="window"/> run draws in a real window.
+/// </summary>
 public sealed class ShellHarness : IDisposable
 {
-    public ShellHarness(string? contentRoot = null, float frameTime = 0.25f, int width = 1920, int height = 1080, bool shipBundle = true)
+    public ShellHarness(string? contentRoot = null, float frameTime = 0.25f, int width = 1920, int height = 1080, bool shipBundle = true, bool wholeRoad = false, bool window = false)
     {
         Folder = Directory.CreateTempSubdirectory("zez-shell-").FullName;
         Streaming = Path.Combine(Folder, "streaming");
@@ -39,8 +43,13 @@ public sealed class ShellHarness : IDisposable
         ShellSettings.Current = Settings;
         LoadBgAssetBundleUtility.ReleaseABAsset();
         UIApaptiveUtility.GameUIYScale = default;
-        Runtime = ShellApp.CreateRuntime(Settings, headless: true, fixedFrameTime: frameTime);
+        Runtime = ShellApp.CreateRuntime(Settings, headless: !window, fixedFrameTime: frameTime);
         ShellApp.Wire(Settings);
+        if (!wholeRoad)
+        {
+            GameEntry.UpdateStepFactory = null;
+            GameEntry.StartLoader = null;
+        }
     }
 
     public string Folder { get; }

@@ -34,6 +34,9 @@ public sealed class ContentServer : IAsyncDisposable
     /// <summary>The server's root address, ending in "/".</summary>
     public Uri Address { get; }
 
+    /// <summary>Cancelled when the server begins to stop, for example because the process was asked to end (SIGTERM).</summary>
+    public CancellationToken Stopping => _app.Lifetime.ApplicationStopping;
+
     /// <summary>The served folder.</summary>
     public string Root { get; }
 
@@ -46,9 +49,10 @@ public sealed class ContentServer : IAsyncDisposable
     /// <summary>
     /// Starts serving <paramref name="root"/> on 127.0.0.1 at <paramref name="port"/> (0 picks a
     /// free port). With <paramref name="ignoreRanges"/> the server answers every request with the
-    /// whole file, as some servers do.
+    /// whole file, as some servers do. A request waits for <paramref name="gate"/> (given its
+    /// path) before it is answered, so a test can hold a download at a point it chooses.
     /// </summary>
-    public static async Task<ContentServer> StartAsync(string root, int port = 0, bool ignoreRanges = false)
+    public static async Task<ContentServer> StartAsync(string root, int port = 0, bool ignoreRanges = false, Func<string, Task>? gate = null)
     {
         string full = Path.GetFullPath(root);
         Directory.CreateDirectory(full);
@@ -57,7 +61,7 @@ public sealed class ContentServer : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
         WebApplication app = builder.Build();
         var requests = new ConcurrentQueue<string>();
-        app.Use((ctx, next) =>
+        app.Use(async (ctx, next) =>
         {
             requests.Enqueue(ctx.Request.Method + " " + ctx.Request.Path + ctx.Request.QueryString);
             if (ignoreRanges)
@@ -65,7 +69,12 @@ public sealed class ContentServer : IAsyncDisposable
                 ctx.Request.Headers.Remove("Range");
             }
 
-            return next(ctx);
+            if (gate is not null)
+            {
+                await gate(ctx.Request.Path.Value ?? string.Empty).ConfigureAwait(false);
+            }
+
+            await next(ctx).ConfigureAwait(false);
         });
 
         app.UseStaticFiles(new StaticFileOptions

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
-using Zezirevu.Shell.Update.Packages;
+using Zezirevu.Engine;
+using Zezirevu.Engine.Packages;
 
 namespace Zezirevu.Packager;
 
@@ -53,8 +54,21 @@ public static class ContentTree
     public const string RootFolder = "7391";
 
     /// <summary>Builds the tree of <paramref name="options"/>.</summary>
+    /// <exception cref="ArgumentException">A root, folder or version is not a safe name, or the base address is not an http(s) folder address.</exception>
     public static ContentTreeResult Build(ContentTreeOptions options)
     {
+        if (!Uri.TryCreate(options.BaseUrl, UriKind.Absolute, out Uri? baseUri) || (baseUri.Scheme != Uri.UriSchemeHttp && baseUri.Scheme != Uri.UriSchemeHttps) || !options.BaseUrl.EndsWith('/'))
+        {
+            throw new ArgumentException($"The base address must be an http or https address ending in '/': \"{options.BaseUrl}\"", nameof(options));
+        }
+
+        PackageBuilder.RequireSafe(options.ServerRoot, nameof(options.ServerRoot));
+        PackageBuilder.RequireSafe(options.PackageFolder ?? "v" + options.PackageVersion, nameof(options.PackageFolder));
+        if (options.FallbackFolder is not null)
+        {
+            PackageBuilder.RequireSafe(options.FallbackFolder, nameof(options.FallbackFolder));
+        }
+
         string serverRoot = Path.Combine(options.OutputFolder, RootFolder, options.ServerRoot);
         string patch = Path.Combine(serverRoot, "Patch");
         string stowage = Path.Combine(patch, "Stowage");

@@ -1,4 +1,4 @@
-using Zezirevu.Shell.Update.Packages;
+using Zezirevu.Engine.Packages;
 
 namespace Zezirevu.Packager;
 
@@ -10,7 +10,7 @@ public static class Program
         "       [--server-root R] [--client-version X]... [--background <bundle-file>]\n" +
         "Files ending in \".bundle\" are stored as bundles; every file's address is its path under the input folder.";
 
-    /// <summary>Runs the packager; 0 on success, 2 on a usage error.</summary>
+    /// <summary>Runs the packager; 0 on success, 1 when the tree cannot be built, 2 on a usage error.</summary>
     public static int Main(string[] args)
     {
         if (args.Length < 2)
@@ -53,16 +53,26 @@ public static class Program
             .Order(StringComparer.Ordinal)
             .Select(f => new PackageInput(Path.GetRelativePath(full, f).Replace('\\', '/'), File.ReadAllBytes(f), f.EndsWith(".bundle", StringComparison.Ordinal)))
             .ToList();
-        ContentTreeResult result = ContentTree.Build(new ContentTreeOptions
+        ContentTreeResult result;
+        try
         {
-            OutputFolder = output,
-            BaseUrl = baseUrl.EndsWith('/') ? baseUrl : baseUrl + "/",
-            ServerRoot = serverRoot,
-            PackageVersion = version,
-            ClientVersions = clientVersions.Count > 0 ? clientVersions : ["1.0.0"],
-            Files = files,
-            LoadingBackgroundBundle = background is null ? null : File.ReadAllBytes(background),
-        });
+            result = ContentTree.Build(new ContentTreeOptions
+            {
+                OutputFolder = output,
+                BaseUrl = baseUrl.EndsWith('/') ? baseUrl : baseUrl + "/",
+                ServerRoot = serverRoot,
+                PackageVersion = version,
+                ClientVersions = clientVersions.Count > 0 ? clientVersions : ["1.0.0"],
+                Files = files,
+                LoadingBackgroundBundle = background is null ? null : File.ReadAllBytes(background),
+            });
+        }
+        catch (Exception ex) when (ex is ArgumentException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine("error: " + ex.Message);
+            return 1;
+        }
+
         Console.WriteLine($"Built {result.Manifest.Files.Count} files of version {version}; content root {result.UrlRoot}");
         return 0;
     }

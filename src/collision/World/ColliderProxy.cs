@@ -57,6 +57,11 @@ public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
     /// <summary>Set when the collider needs refiling and a pair search; true when made.</summary>
     public bool IsMoved = true;
 
+    // The world that registered this proxy and the id it was registered under: the tick walks the
+    // process-wide proxy-to-node map and keeps only its own proxies, one compare instead of a lookup.
+    internal CollisionSystem? _world;
+    internal int _worldId;
+
     /// <summary>The layer; must lie in [0, LayerCount) of the world it is added to.</summary>
     public int LayerType { get; set; }
 

@@ -169,6 +169,8 @@ public class CollisionSystem : ICollisionSystem
         tree.Add(collider, collider.GetBounds());
         id2Proxy[collider.Id] = collider;
         _id2LastMovePos[collider.Id] = collider.Pos3;
+        collider._world = this;
+        collider._worldId = collider.Id;
     }
 
     /// <summary>Unfiles a collider; it gets no further events, not even Exit. Unknown colliders are ignored.</summary>
@@ -184,6 +186,7 @@ public class CollisionSystem : ICollisionSystem
         tree.Remove(collider);
         id2Proxy.Remove(collider.Id);
         _id2LastMovePos.Remove(collider.Id);
+        collider._world = null;
     }
 
     /// <summary>One simulation tick; events are delivered during it.</summary>
@@ -214,8 +217,9 @@ public class CollisionSystem : ICollisionSystem
         foreach (KeyValuePair<ColliderProxy, BoundsQuadTreeNode> entry in BoundsQuadTreeNode.obj2Node)
         {
             ColliderProxy p = entry.Key;
-            // The map is process-wide: proxies of another world or of a tree used directly are not ours.
-            if (p.IsStatic || !id2Proxy.TryGetValue(p.Id, out ColliderProxy? own) || !ReferenceEquals(own, p))
+            // The map is process-wide: proxies of another world or of a tree used directly are not
+            // ours, nor is one whose id was changed after it was added (its records are under the old id).
+            if (p.IsStatic || !ReferenceEquals(p._world, this) || p.Id != p._worldId)
             {
                 continue;
             }

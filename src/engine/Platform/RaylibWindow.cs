@@ -19,6 +19,7 @@ internal sealed class RaylibWindow : IWindowBackend
     private readonly Dictionary<Texture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, FontEntry> _fonts = new(StringComparer.Ordinal);
     private readonly List<(string Path, CaptureOperation Op)> _captures = [];
+    private readonly RaylibRenderDevice _device3D = new();
     private bool _closed;
 
     public RaylibWindow(EngineOptions options)
@@ -66,6 +67,7 @@ internal sealed class RaylibWindow : IWindowBackend
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        SceneRenderer.RenderFrame(scene, _device3D);
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
         var canvases = new List<(int Order, int Index, Canvas Canvas)>();
@@ -296,6 +298,7 @@ internal sealed class RaylibWindow : IWindowBackend
             Raylib.UnloadTexture(t);
         }
 
+        _device3D.Dispose();
         Raylib.CloseWindow();
     }
 

@@ -8,10 +8,7 @@ public enum CameraClearFlags
     /// <summary>Colour (to <see cref="Camera3D.BackgroundColor"/>) and depth.</summary>
     SolidColor,
 
-    /// <summary>Depth only: draws over what earlier cameras drew.</summary>
-    Depth,
-
-    /// <summary>Nothing.</summary>
+    /// <summary>Nothing: draws over what earlier cameras drew.</summary>
     Nothing,
 }
 

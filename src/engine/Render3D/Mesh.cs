@@ -106,6 +106,12 @@ public sealed class Mesh
         for (int t = 0; t + 2 < _triangles.Length; t += 3)
         {
             int a = _triangles[t], b = _triangles[t + 1], c = _triangles[t + 2];
+            if ((uint)a >= (uint)n.Length || (uint)b >= (uint)n.Length || (uint)c >= (uint)n.Length)
+            {
+                // Positions set after the triangles lost a vertex this one names.
+                continue;
+            }
+
             Vector3 face = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
             n[a] += face;
             n[b] += face;

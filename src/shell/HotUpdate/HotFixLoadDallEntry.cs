@@ -190,9 +190,10 @@ public sealed class HotFixLoadDallEntry
         return false;
     }
 
-    private static byte[]? ReadFromDefaultPackage(string path)
+    /// <summary>Reads a raw asset from the package pipeline's "DefaultPackage" (the default of <see cref="ReadRawAsset"/>).</summary>
+    public static byte[]? ReadFromDefaultPackage(string path)
     {
-        var package = Update.Packages.AssetPackages.TryGetPackage(PackageName)
+        var package = Engine.Packages.AssetPackages.TryGetPackage(PackageName)
             ?? throw new InvalidOperationException("package " + PackageName + " is not initialised");
         return package.ReadRawFileBytes(path);
     }

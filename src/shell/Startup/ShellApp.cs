@@ -23,14 +23,14 @@ public static class ShellApp
         });
     }
 
-    /// <summary>Sets the update step and the loader of the start-up road.</summary>
+    /// <summary>
+    /// Points the update screen and the package library at the running app, makes the update
+    /// screen the last start-up step and the gameplay-module loader the hand-over's start.
+    /// </summary>
     public static void Wire(ShellSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-
-        // The update screen joins the chain when it is built into the app; until then the road
-        // goes from the splash steps straight to the hand-over.
-        GameEntry.UpdateStepFactory = null;
-        GameEntry.StartLoader = null;
+        Update.UpdateWiring.Configure();
+        GameEntry.StartLoader = () => new HotFixLoadDallEntry().Entry(null);
     }
 }

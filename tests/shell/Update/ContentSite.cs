@@ -1,8 +1,8 @@
 using Zezirevu.ContentServer;
 using Zezirevu.Engine;
+using Zezirevu.Engine.Packages;
 using Zezirevu.Packager;
 using Zezirevu.Shell.Update;
-using Zezirevu.Shell.Update.Packages;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -107,6 +107,19 @@ public sealed class ContentSite : IAsyncLifetime
 
     public string RemoteVersionFile => Path.Combine(ServerRootFolder, "Patch", "Stowage", "StowageVersion.json");
 
+    /// <summary>Copies the package root into the app's shipped folder, as if the app shipped this version; returns that folder.</summary>
+    public string ShipPackageCopy()
+    {
+        string shipped = Path.Combine(AssetPackages.BuildinRoot, StowageUtilits.DefaultPackageName);
+        Directory.CreateDirectory(shipped);
+        foreach (string file in Directory.EnumerateFiles(Tree.PackageRootFolder))
+        {
+            File.Copy(file, Path.Combine(shipped, Path.GetFileName(file)), overwrite: true);
+        }
+
+        return shipped;
+    }
+
     public string ServerFile(PackageFile file) => Path.Combine(Tree.PackageRootFolder, file.FileName);
 
     public string CachedFile(PackageFile file) => Path.Combine(CacheRoot, "DefaultPackage", "Files", file.FileName);
@@ -122,6 +135,14 @@ public sealed class ContentSite : IAsyncLifetime
     /// <summary>Starts an update screen on the main thread, the host pointed at this site.</summary>
     public Screen Start(int? language = 2, string appVersion = "1.0.0", bool packagePipeline = true)
     {
+        Screen screen = Create(language, appVersion, packagePipeline);
+        Main.Invoke(screen.Process.OnInit);
+        return screen;
+    }
+
+    /// <summary>An update screen whose host points at this site, not yet set up.</summary>
+    public Screen Create(int? language = 2, string appVersion = "1.0.0", bool packagePipeline = true)
+    {
         var view = new FakeView();
         var host = new FakeHost
         {
@@ -135,7 +156,6 @@ public sealed class ContentSite : IAsyncLifetime
         }
 
         var screen = new HotFixProcess(host, () => view) { m_IsStowageLoad = packagePipeline };
-        Main.Invoke(screen.OnInit);
         return new Screen(this, screen, view, host);
     }
 }

@@ -140,8 +140,11 @@ public sealed class LogRecorder
 
     public ConcurrentQueue<string> Errors { get; } = new();
 
+    /// <summary>Forgets the lines so far and takes the lines to come.</summary>
     public void Attach()
     {
+        Infos.Clear();
+        Errors.Clear();
         UpdateLog.InfoSink = Infos.Enqueue;
         UpdateLog.ErrorSink = Errors.Enqueue;
     }

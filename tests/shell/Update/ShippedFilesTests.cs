@@ -1,5 +1,5 @@
+using Zezirevu.Engine.Packages;
 using Zezirevu.Shell.Update;
-using Zezirevu.Shell.Update.Packages;
 
 namespace Zezirevu.Tests.Update;
 

@@ -106,8 +106,10 @@ public sealed class UpdateInAppTests : IAsyncLifetime
         Assert.False(entry.m_CheckEnd);
     }
 
-    [Fact]
-    public void WindowShowsTheUpdateScreenWithADialog()
+    [Theory]
+    [InlineData(0, "资源版本校验失败,请重新尝试.")]
+    [InlineData(3, "리소스 버전 확인에 실패했습니다. 다시 시도하십시오.")]
+    public void WindowShowsTheUpdateScreenWithADialog(int language, string message)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -115,13 +117,13 @@ public sealed class UpdateInAppTests : IAsyncLifetime
         }
 
         File.Delete(_site.RemoteVersionFile);
-        StartApp(window: true, language: 0);
+        StartApp(window: true, language: language);
         RunUntil(() => GameObject.Find("HotFixUI")?.Transform.Find("GameTipsUI")?.GameObject.ActiveSelf == true, "the dialog");
-        string shot = Path.Combine(Path.GetTempPath(), "zezirevu-update-dialog.png");
+        string shot = Path.Combine(Path.GetTempPath(), $"zezirevu-update-dialog-{language}.png");
         EngineOperation capture = _runtime!.CaptureScreenshot(shot);
         RunUntil(() => capture.IsDone, "the screenshot");
 
         Assert.True(new FileInfo(shot).Length > 10_000);
-        Assert.Equal("资源版本校验失败,请重新尝试.", TextAt("GameTipsUI/Entity/Content"));
+        Assert.Equal(message, TextAt("GameTipsUI/Entity/Content"));
     }
 }

@@ -1,6 +1,6 @@
 using Zezirevu.Engine;
+using Zezirevu.Engine.Packages;
 using Zezirevu.Shell.Update;
-using Zezirevu.Shell.Update.Packages;
 
 namespace Zezirevu.Tests.Update;
 
@@ -72,7 +72,11 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         Assert.Contains("The resource version is the latest version. Please wait.", s.View.StatusHistory);
         Assert.Contains("Testing completed, please wait", s.View.StatusHistory);
         Assert.DoesNotContain("Updating, please wait patiently", s.View.StatusHistory);
+        // Nothing to download is not a download result: the cache is still cleared, then the end.
+        Assert.DoesNotContain("Update completed, please wait a moment", s.View.StatusHistory);
+        Assert.Equal("Clearing the cache, please wait.", s.View.StatusHistory[^1]);
         Assert.Contains("未发现需要下载的资源", _site.Log.Infos);
+        Assert.DoesNotContain(_site.Log.Infos, l => l.StartsWith("HotFix Over", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -92,6 +96,63 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         Assert.False(File.Exists(_site.CachedFile(old)));
         Assert.Equal("2", s.Host.Strings["ResVersion"]);
         Assert.Equal(30_000, AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll").Length);
+    }
+
+    [Fact]
+    public void ShippedFilesAreNeitherFetchedNorCached()
+    {
+        // The app ships version 1 of the package but for one file its list leaves out.
+        PackageFile unlisted = _site.Tree.Manifest.Files[2];
+        _site.ShipPackageCopy();
+
+        string list = string.Join(",", _site.Tree.Manifest.Files.Where(f => f != unlisted)
+            .Select(f => $"{{\"PackageName\":\"DefaultPackage\",\"FileName\":\"{f.FileName}\",\"FileCRC32\":\"{f.Crc}\"}}"));
+        StreamingAssetsHelper.LoadResourceText = path => path == "BuildinFileManifest" ? "{\"BuildinFiles\":[" + list + "]}" : null;
+
+        Screen s = _site.Start();
+        s.WaitForEnd();
+
+        List<string> fetched = _site.Fetched();
+        Assert.Equal(4, fetched.Count);
+        Assert.EndsWith("/" + unlisted.FileName, fetched[^1], StringComparison.Ordinal);
+        Assert.Contains("The resource version is the latest version. Please wait.", s.View.StatusHistory);
+        Assert.Equal([unlisted.FileName], Directory.EnumerateFiles(Path.Combine(_site.CacheRoot, "DefaultPackage", "Files")).Select(Path.GetFileName));
+        Assert.Equal(File.ReadAllBytes(_site.ServerFile(_site.Tree.Manifest.Files[0])), AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll"));
+    }
+
+    [Fact]
+    public void DownloadedBundleLoadsInTheEngineAfterItsPrefix()
+    {
+        var files = ContentSite.DefaultFiles().ToList();
+        files[1] = files[1] with { Content = Zezirevu.StartBundle.StartupBundle.Build() };
+        _site.Build(files);
+        _site.Start().WaitForEnd();
+
+        ResourcePackage package = AssetPackages.GetPackage("DefaultPackage");
+        AssetBundle? bundle = package.LoadAssetBundle("UI/HotFixUI.bundle");
+        Assert.NotNull(bundle);
+        Assert.NotNull(bundle.LoadView("HotFixUI"));
+        // Random bytes behind the prefix are no bundle: refused, not half-used.
+        Assert.Null(package.LoadAssetBundle("UI/LoadingBgUI.bundle"));
+    }
+
+    [Fact]
+    public void DamagedCachedFileIsRefusedAtReadAndFetchedAgainAtTheNextStart()
+    {
+        _site.Start().WaitForEnd();
+        PackageFile module = _site.Tree.Manifest.Files[0];
+        byte[] bytes = File.ReadAllBytes(_site.CachedFile(module));
+        bytes[100] ^= 0x5A;
+        File.WriteAllBytes(_site.CachedFile(module), bytes);
+
+        Assert.Throws<InvalidDataException>(() => AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll"));
+        _site.NewStart();
+        _site.Start().WaitForEnd();
+
+        List<string> fetched = _site.Fetched();
+        Assert.Equal(4, fetched.Count);
+        Assert.EndsWith("/" + module.FileName, fetched[^1], StringComparison.Ordinal);
+        Assert.Equal(File.ReadAllBytes(_site.ServerFile(module)), AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll"));
     }
 
     [Theory]
@@ -167,6 +228,31 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         File.WriteAllText(_site.RemoteVersionFile, good);
         s.Confirm();
         s.WaitForEnd();
+    }
+
+    [Fact]
+    public void FailedPackageInitialisationOffersTheSameRetry()
+    {
+        // A file where the cache folder belongs: the package cannot make its folders.
+        Directory.CreateDirectory(_site.Temp);
+        if (Directory.Exists(_site.CacheRoot))
+        {
+            Directory.Delete(_site.CacheRoot, recursive: true);
+        }
+
+        File.WriteAllText(_site.CacheRoot, "not a folder");
+
+        Screen s = _site.Start();
+        s.WaitForDialog("The resource version verification failed. Please try again.");
+        Assert.Contains("The resource version has been verified. Please wait a moment.", s.View.StatusHistory);
+        Assert.Contains(_site.Log.Errors, e => e.StartsWith("资源包初始化失败：", StringComparison.Ordinal));
+        Assert.DoesNotContain(_site.Fetched(), p => p.EndsWith(".version", StringComparison.Ordinal));
+
+        File.Delete(_site.CacheRoot);
+        s.Confirm();
+        s.WaitForEnd();
+        Assert.Equal(2, _site.Fetched().Count(p => p.EndsWith("StowageVersion.json", StringComparison.Ordinal)));
+        Assert.Contains("资源包初始化成功！", _site.Log.Infos);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using Zezirevu.Engine;
-using Zezirevu.Shell.Update.Packages;
+using Zezirevu.Engine.Packages;
 
 namespace Zezirevu.Shell.Update;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
+using Zezirevu.Engine.Packages;
 using Zezirevu.Shell.Catalog;
-using Zezirevu.Shell.Update.Packages;
 
 namespace Zezirevu.Shell.Update;
 
@@ -250,6 +250,7 @@ public sealed class HotFixProcess : GameEntryBaseProcess
     private string VersionLabelWithRes(string? resVersion) =>
         GetLanguageText(HotFixTexts.VersionPrefix) + OnGetVersionInfo() + GetLanguageText(HotFixTexts.ResInfix) + resVersion;
 
+    /// <summary>The remote version file was read (status, resource label) or not (retry dialog re-entering InitModel).</summary>
     public void OnStowageHandle_InitVerify(bool ok)
     {
         if (!ok)
@@ -272,6 +273,7 @@ public sealed class HotFixProcess : GameEntryBaseProcess
         }
     }
 
+    /// <summary>The package version request ended: status and stored "ResVersion", or the retry dialog re-entering Version.</summary>
     public void OnStowageHandle_UpdateVersion(bool ok, string? localVersion, string? curVersion)
     {
         if (!ok)
@@ -287,6 +289,7 @@ public sealed class HotFixProcess : GameEntryBaseProcess
         View.VersionText = VersionLabelWithRes(version);
     }
 
+    /// <summary>The manifest request ended: status, or the retry dialog re-entering Manifest.</summary>
     public void OnStowageHandle_UpdateManifest(bool ok)
     {
         if (!ok)
@@ -299,8 +302,10 @@ public sealed class HotFixProcess : GameEntryBaseProcess
         View.PctText = string.Empty;
     }
 
+    /// <summary>A download of <paramref name="bytes"/> waits on a carrier data network: the size question.</summary>
     public void OnStowageHandle_QueryPhoneHotFix(long bytes) => OnSetLoadSize(bytes * (1f / 1048576f), null, 0);
 
+    /// <summary>Download progress in files and bytes.</summary>
     public void OnStowageHandle_UpdateDownload(int totalCount, int currentCount, long totalBytes, long currentBytes)
     {
         // A total of zero bytes (only empty files) counts files instead, so the figures never read "NaN".
@@ -310,6 +315,7 @@ public sealed class HotFixProcess : GameEntryBaseProcess
         OnCheckUpdateHandle(totalBytes / 1048576, System.Math.Clamp(fraction, 0f, 1f), currentCount, totalCount);
     }
 
+    /// <summary>The download ended: its status, or the retry dialog re-entering Download.</summary>
     public void OnStowageHandle_HotFixResult(bool ok)
     {
         if (ok)
@@ -322,14 +328,17 @@ public sealed class HotFixProcess : GameEntryBaseProcess
         }
     }
 
+    /// <summary>Nothing was to be downloaded.</summary>
     public void OnStowageHandle_UnHotFix() => OnNoUpdateProcessHandle();
 
+    /// <summary>The cache clean-up has finished.</summary>
     public void OnStowageHandle_ClearCache()
     {
         View.PctTips = GetLanguageText(HotFixTexts.ClearingCache);
         View.PctText = string.Empty;
     }
 
+    /// <summary>The pipeline is done: the screen ends.</summary>
     public void OnStowageHandle_Done() => OnCheckUpdateAllEndHandle();
 
     /// <summary>The catalog pipeline's carrier-data report: only forwards.</summary>
@@ -386,12 +395,14 @@ public sealed class HotFixProcess : GameEntryBaseProcess
         View.PctFill = fraction;
     }
 
+    /// <summary>A download finished.</summary>
     public void OnUpdateProocessEndHandle()
     {
         View.PctTips = GetLanguageText(HotFixTexts.DownloadComplete);
         View.PctText = string.Empty;
     }
 
+    /// <summary>A check found nothing to download.</summary>
     public void OnNoUpdateProcessHandle()
     {
         View.PctTips = GetLanguageText(HotFixTexts.NothingToDownload);

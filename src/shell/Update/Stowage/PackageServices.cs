@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Zezirevu.Shell.Update.Packages;
+using Zezirevu.Engine.Packages;
 
 namespace Zezirevu.Shell.Update;
 

@@ -73,7 +73,7 @@ public sealed class StowageProcessNode_InitModel : IStowageProcessNode
 {
     public void Enter(IStowageProcessNodeRoot root) => UpdateLog.Run(async () =>
     {
-        if (await StowageUtilits.InitRunningModel(Packages.EPlayMode.HostPlayMode).ConfigureAwait(true))
+        if (await StowageUtilits.InitRunningModel(Zezirevu.Engine.Packages.EPlayMode.HostPlayMode).ConfigureAwait(true))
         {
             UpdateLog.Info("------ Stowage 模式初始化结束 ------");
             root.Execute(EnumStowageProcessType.Version);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Zezirevu.Engine;
-using Zezirevu.Shell.Update.Packages;
+using Zezirevu.Engine.Packages;
 
 namespace Zezirevu.Shell.Update;
 
@@ -20,23 +20,49 @@ public static class StowageUtilits
     /// <summary>Seconds before a request without progress fails.</summary>
     public const int TimeoutSeconds = 60;
 
+    /// <summary>The pipeline is done; set by the update screen.</summary>
     public static Action? StowageDoneHandle;
+
+    /// <summary>The cache clean-up has finished.</summary>
     public static Action? m_ClearCacheHandle;
+
+    /// <summary>The package version request ended: (ok, local version, current version).</summary>
     public static Action<bool, string?, string?>? m_VersionUpdateHandle;
+
+    /// <summary>The manifest request ended.</summary>
     public static Action<bool>? m_ManifestUpdateHandle;
+
+    /// <summary>A download of this many bytes waits on a carrier data network.</summary>
     public static Action<long>? m_QueryPhoneHotFixHandle;
+
+    /// <summary>Download progress: (total files, files done, total bytes, bytes done).</summary>
     public static Action<int, int, long, long>? m_HotFixDownloadUpdateHandle;
+
+    /// <summary>The download ended.</summary>
     public static Action<bool>? m_HotFixDownloadResultHandle;
+
+    /// <summary>Nothing is to be downloaded.</summary>
     public static Action? m_UnHotFixHandle;
+
+    /// <summary>The package version found locally at initialisation; null when there is none.</summary>
     public static string? m_LocalVersion;
+
+    /// <summary>The package version fetched from the server.</summary>
     public static string? m_CurVersion;
 
     /// <summary>The package's name.</summary>
     public const string DefaultPackageName = "DefaultPackage";
 
+    /// <summary>The package, once <see cref="Init"/> ran.</summary>
     public static ResourcePackage? m_DefaultPackage;
+
+    /// <summary>Address of the remote version file.</summary>
     public static string m_Url_VersionCtl = string.Empty;
+
+    /// <summary>The package initialisation ended (after the remote version file was read).</summary>
     public static Action<bool>? m_InitModelHandle;
+
+    /// <summary>The remote version file request ended.</summary>
     public static Action<bool>? m_RemoteVersionVerifyHandle;
 
     /// <summary>Tells how the device reaches the internet; the local network unless set (the app sets the engine's answer).</summary>

@@ -1,4 +1,4 @@
-namespace Zezirevu.Shell.Update.Packages;
+namespace Zezirevu.Engine.Packages;
 
 /// <summary>
 /// File and version names that come from a server are outside input: they reach the file system

@@ -1,4 +1,4 @@
-namespace Zezirevu.Shell.Update.Packages;
+namespace Zezirevu.Engine.Packages;
 
 /// <summary>How a package finds its content.</summary>
 public enum EPlayMode
@@ -59,6 +59,15 @@ public sealed class PackageBundle
 
     /// <summary>The managed stream the bundle is read through, when a loader supplied one.</summary>
     public Stream? Stream { get; }
+
+    /// <summary>
+    /// Has the engine load the bundle, checked against <see cref="Crc"/>: from the file after its
+    /// offset, or through the managed stream. None (and the reason logged) when the data is not a valid bundle.
+    /// </summary>
+    public AssetBundle? Load() =>
+        Stream is null
+            ? AssetBundle.LoadFromFile(FilePath, Crc, Offset)
+            : AssetBundle.LoadFromMemory(ReadAllBytes(), Crc, Path.GetFileName(FilePath));
 
     /// <summary>The bundle's bytes, read from its stream or from the file after its offset.</summary>
     public byte[] ReadAllBytes()

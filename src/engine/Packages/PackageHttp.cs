@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Zezirevu.Shell.Update.Packages;
+namespace Zezirevu.Engine.Packages;
 
 /// <summary>The end of a GET: the body, or failure with an error text.</summary>
 public readonly record struct HttpBody(bool Succeeded, byte[] Body, string Error);

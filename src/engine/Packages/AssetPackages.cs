@@ -1,4 +1,4 @@
-namespace Zezirevu.Shell.Update.Packages;
+namespace Zezirevu.Engine.Packages;
 
 /// <summary>
 /// The asset-package library's entry: settings, and the packages by name. Packages and settings

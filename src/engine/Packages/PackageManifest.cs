@@ -2,14 +2,15 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Zezirevu.Shell.Update.Packages;
+namespace Zezirevu.Engine.Packages;
 
 /// <summary>One file of a package as its manifest lists it.</summary>
 /// <param name="Address">The name the game asks for (for example "MainGame.dll"); unique in a manifest.</param>
 /// <param name="FileName">The stored name on the server and in the cache: the hash plus an extension.</param>
 /// <param name="Size">Exact size in bytes.</param>
 /// <param name="Hash">SHA-256 of the file's bytes, 64 lowercase hexadecimal digits.</param>
-/// <param name="Crc">CRC-32 of the file's bytes as unsigned decimal text (compared with shipped lists).</param>
+/// <param name="Crc">CRC-32 as unsigned decimal text, compared with shipped lists: of the bundle itself (the bytes after
+/// its prefix) for a bundle, which the engine checks again when it loads one; of the file's bytes otherwise.</param>
 /// <param name="IsBundle">True for content bundles, which carry <see cref="PackageLayout.BundleOffset"/> leading bytes.</param>
 public sealed record PackageFile(string Address, string FileName, long Size, string Hash, string Crc, bool IsBundle);
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Zezirevu.Shell.Update.Packages;
+namespace Zezirevu.Engine.Packages;
 
 /// <summary>One input file of a package build.</summary>
 /// <param name="Address">The name the game asks for.</param>
@@ -21,8 +21,11 @@ public static class PackageBuilder
     public static ReadOnlySpan<byte> BundlePrefix => "ZZRV-BUNDLE-PREFIX\0\0\0\0\0\0\0\0\0\0\0\0\0\0"u8;
 
     /// <summary>Writes the package <paramref name="packageName"/> at <paramref name="version"/> into <paramref name="root"/>; returns its manifest.</summary>
+    /// <exception cref="ArgumentException">The package name or version is not a safe name: the client would refuse it.</exception>
     public static PackageManifest Build(string root, string packageName, string version, IEnumerable<PackageInput> inputs)
     {
+        RequireSafe(packageName, nameof(packageName));
+        RequireSafe(version, nameof(version));
         Directory.CreateDirectory(root);
         var files = new List<PackageFile>();
         foreach (PackageInput input in inputs)
@@ -30,7 +33,8 @@ public static class PackageBuilder
             byte[] stored = input.IsBundle ? [.. BundlePrefix, .. input.Content] : input.Content;
             string hash = PackageManifest.Hex(SHA256.HashData(stored));
             string name = PackageLayout.StoredFileName(hash, input.IsBundle);
-            string crc = Crc32.Compute(stored).ToString(CultureInfo.InvariantCulture);
+            // A bundle's CRC is the bundle's own, the one the engine checks when it loads it.
+            string crc = Crc32.Compute(input.Content).ToString(CultureInfo.InvariantCulture);
             AtomicFile.WriteAllBytes(PackageNames.ResolveUnder(root, name), stored);
             files.Add(new PackageFile(input.Address, name, stored.LongLength, hash, crc, input.IsBundle));
         }
@@ -39,5 +43,14 @@ public static class PackageBuilder
         AtomicFile.WriteAllBytes(Path.Combine(root, PackageLayout.ManifestFileName(packageName, version)), manifest.ToJson());
         AtomicFile.WriteAllBytes(Path.Combine(root, PackageLayout.VersionFileName(packageName)), Encoding.UTF8.GetBytes(version));
         return manifest;
+    }
+
+    /// <summary>Throws <see cref="ArgumentException"/> unless <paramref name="name"/> is a safe name (<see cref="PackageNames"/>).</summary>
+    public static void RequireSafe(string name, string paramName)
+    {
+        if (!PackageNames.IsSafe(name))
+        {
+            throw new ArgumentException($"\"{name}\" is not a safe name (letters, digits, '.', '_', '-').", paramName);
+        }
     }
 }

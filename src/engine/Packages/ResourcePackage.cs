@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Zezirevu.Shell.Update.Packages;
+namespace Zezirevu.Engine.Packages;
 
 /// <summary>
 /// One content package. Its cache lives in <see cref="AssetPackages.CacheRoot"/>/{name}:
@@ -250,10 +250,34 @@ public sealed partial class ResourcePackage
         byte[] bytes = File.ReadAllBytes(path);
         if (bytes.LongLength != file.Size || PackageManifest.Hex(SHA256.HashData(bytes)) != file.Hash)
         {
+            ForgetDamagedCachedFile(path);
             throw new InvalidDataException($"Package file \"{address}\" does not match its manifest.");
         }
 
         return bytes;
+    }
+
+    // A damaged copy in the cache would otherwise pass the size check at every start and never be
+    // fetched again; removed, the next update downloads it afresh. Shipped copies are left alone.
+    private void ForgetDamagedCachedFile(string path)
+    {
+        if (PlayMode != EPlayMode.HostPlayMode || !string.Equals(Path.GetDirectoryName(path), Path.GetFullPath(FilesFolder).TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && (info.Attributes & FileAttributes.ReparsePoint) == 0)
+            {
+                info.Delete();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The read fails all the same; the next start tries again.
+        }
     }
 
     /// <summary>Reads the raw file under <paramref name="address"/> as UTF-8 text (checked as <see cref="ReadRawFileBytes"/>).</summary>
@@ -267,6 +291,19 @@ public sealed partial class ResourcePackage
         IDecryptionServices loader = _decryption ?? throw new InvalidOperationException("The package has no bundle loader.");
         uint crc = uint.Parse(file.Crc, NumberStyles.None, CultureInfo.InvariantCulture);
         return loader.LoadAssetBundle(new DecryptFileInfo(address, path, crc));
+    }
+
+    /// <summary>
+    /// Loads the bundle listed under <paramref name="address"/> into the engine through the
+    /// package's bundle loader; none when its data is not a valid bundle. Main thread only.
+    /// </summary>
+    public AssetBundle? LoadAssetBundle(string address)
+    {
+        DecryptResult result = LoadBundle(address);
+        using (result.ManagedStream)
+        {
+            return result.Result?.Load();
+        }
     }
 
     internal bool IsCached(PackageFile f)

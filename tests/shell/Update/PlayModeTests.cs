@@ -1,0 +1,52 @@
+using Zezirevu.Engine.Packages;
+using Zezirevu.Shell.Update;
+
+namespace Zezirevu.Tests.Update;
+
+/// <summary>The package's other play modes: a local build folder, the shipped copy alone, and a mode that does not exist.</summary>
+public sealed class PlayModeTests : IAsyncLifetime
+{
+    private readonly ContentSite _site = new();
+
+    public async Task InitializeAsync()
+    {
+        await _site.InitializeAsync();
+        StowageUtilits.SimulateBuildRoot = _site.Tree.PackageRootFolder;
+        _site.ShipPackageCopy();
+    }
+
+    public Task DisposeAsync()
+    {
+        StowageUtilits.SimulateBuildRoot = null;
+        return _site.DisposeAsync();
+    }
+
+    [Theory]
+    [InlineData(EPlayMode.EditorSimulateMode)]
+    [InlineData(EPlayMode.OfflinePlayMode)]
+    public async Task LocalModesReadTheBuildWithoutTheServer(EPlayMode mode)
+    {
+        StowageUtilits.Init();
+        Assert.True(await StowageUtilits.InitRunningModel(mode));
+
+        Assert.Equal("1", StowageUtilits.LocalVersion);
+        Assert.Contains("资源包初始化成功！", _site.Log.Infos);
+        Assert.Equal(File.ReadAllBytes(_site.ServerFile(_site.Tree.Manifest.Files[0])), AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll"));
+        Assert.Equal(0, StowageUtilits.m_DefaultPackage!.CreateResourceDownloader(10, 3, 60).TotalDownloadCount);
+        Assert.Empty(_site.Fetched());
+    }
+
+    [Fact]
+    public async Task AnUnknownModeFailsAndReportsIt()
+    {
+        bool? reported = null;
+        StowageUtilits.m_InitModelHandle = ok => reported = ok;
+        StowageUtilits.Init();
+
+        Assert.False(await StowageUtilits.InitRunningModel((EPlayMode)99));
+        Assert.False(reported);
+        Assert.Null(StowageUtilits.LocalVersion);
+        Assert.Contains("本地不存在资源包", _site.Log.Infos);
+        Assert.Contains(_site.Log.Errors, e => e.StartsWith("资源包初始化失败：", StringComparison.Ordinal));
+    }
+}
