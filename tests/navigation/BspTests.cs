@@ -137,8 +137,18 @@ public sealed class BspTests
 
         Assert.Equal(BspNode.PickSplittingPlaneByFullCount(pieces), BspNode.PickSplittingPlane(pieces));
 
-        // Every inner node of a built tree, clipped pieces included.
-        var pending = new Stack<BspNode>([Tree(JitteredGrid(9, seed, holes: 0.2)).root!]);
+        // Tens of thousands of units across, where side values wrap as 64-bit arithmetic.
+        var wide = new List<TriRef>();
+        for (int i = 0; i < 150; i++)
+        {
+            long x = random.Next(0, 40_000), z = random.Next(0, 40_000);
+            wide.Add(new TriRef(P(x, z), P(x, z + random.Next(0, 9000)), P(x + random.Next(1, 9000), z), i));
+        }
+
+        Assert.Equal(BspNode.PickSplittingPlaneByFullCount(wide), BspNode.PickSplittingPlane(wide));
+
+        // Every inner node of built trees, clipped pieces included.
+        var pending = new Stack<BspNode>([Tree(JitteredGrid(9, seed, holes: 0.2)).root!, Tree(JitteredGrid(8, seed, cell: 450)).root!]);
         while (pending.Count > 0)
         {
             BspNode node = pending.Pop();
@@ -175,6 +185,7 @@ public sealed class BspTests
         foreach (LVector2 p in points)
         {
             int found = tree.root!.GetTriangle(p);
+            Assert.Equal(found, tree.GetTriangle(new LVector3(true, p._x, 5, p._y)));
             if (found >= 0)
             {
                 Assert.True(NearlyContains(all[found], p, Slack), $"point ({p.x}, {p.y}) is not in triangle {found}");
@@ -191,6 +202,7 @@ public sealed class BspTests
             foreach (LVector2 corner in (LVector2[])[t.a, t.b, t.c])
             {
                 int found = tree.root!.GetTriangle(corner);
+                Assert.Equal(found, tree.GetTriangle(new LVector3(true, corner._x, 0, corner._y)));
                 Assert.True(found >= 0, $"corner ({corner.x}, {corner.y}) gave -1");
                 Assert.True(NearlyContains(all[found], corner, Slack), $"corner ({corner.x}, {corner.y}) is not in triangle {found}");
             }

@@ -5,8 +5,11 @@ namespace Zezirevu.PathFinding;
 public partial class BspNode
 {
     // Largest coordinate span of a node's pieces on either axis for which no side product can overflow:
-    // two products of spans are summed, so 2 * span^2 stays below 2^63.
-    private const long MaxCountableSpan = 2_000_000_000;
+    // two products of spans are summed, so 2 * span^2 stays below 2^63. Wider nodes count in 128 bits.
+    private const long MaxNarrowSpan = 2_000_000_000;
+
+    // Beyond this raw coordinate even the differences of coordinates could wrap.
+    private const long MaxCountableCoordinate = 1L << 61;
 
     /// <summary>
     /// The split line of a node: of the borders of every piece (pieces in list order, each a->b, b->c,
@@ -18,8 +21,8 @@ public partial class BspNode
     /// groups of pieces are counted at once: the side value is affine in the point, so a group whose
     /// bounding box has all four corners strictly left of a line is all <see cref="ESplitType.Left"/>, and
     /// all strictly right, all <see cref="ESplitType.Right"/>; only groups the line passes through are
-    /// tested piece by piece. This needs side products that cannot wrap, so a node wider than that on
-    /// either axis is counted piece by piece. A candidate is also dropped part-way as soon as even the
+    /// tested piece by piece. The per-piece side value wraps as 64-bit arithmetic on very wide meshes, so
+    /// a box is decided at once only when its exact values all fit in 64 bits. A candidate is also dropped part-way as soon as even the
     /// best split of the pieces still uncounted could not beat the best score so far: it could never
     /// have been chosen, so the result is still that of the full count.
     /// </remarks>
@@ -137,9 +140,13 @@ public partial class BspNode
         private readonly Group[] _groups;
         private readonly int[] _queue;
 
-        private PieceGroups(List<TriRef> tris)
+        // True when no side product of the node can overflow 64 bits, so boxes are decided in 64 bits.
+        private readonly bool _narrow;
+
+        private PieceGroups(List<TriRef> tris, bool narrow)
         {
             _tris = tris;
+            _narrow = narrow;
             _order = new int[tris.Count];
             _sumX = new long[tris.Count];
             _sumY = new long[tris.Count];
@@ -160,7 +167,7 @@ public partial class BspNode
             _queue = new int[_groups.Length];
         }
 
-        /// <summary>Null when the pieces span too much for exact grouped counting.</summary>
+        /// <summary>Null when coordinates are so large that even their differences could wrap.</summary>
         public static PieceGroups? TryBuild(List<TriRef> tris)
         {
             long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
@@ -175,13 +182,19 @@ public partial class BspNode
                 }
             }
 
-            bool countable = tris.Count == 0
-                || (Fits(minX, maxX) && Fits(minY, maxY));
-            return countable ? new PieceGroups(tris) : null;
+            if (tris.Count == 0)
+            {
+                return new PieceGroups(tris, true);
+            }
+
+            bool countable = minX > -MaxCountableCoordinate && maxX < MaxCountableCoordinate
+                && minY > -MaxCountableCoordinate && maxY < MaxCountableCoordinate;
+            bool narrow = Fits(minX, maxX) && Fits(minY, maxY);
+            return countable ? new PieceGroups(tris, narrow) : null;
         }
 
         private static bool Fits(long min, long max) =>
-            min > -MaxCountableSpan && max < MaxCountableSpan && max - min <= MaxCountableSpan;
+            min > -MaxNarrowSpan && max < MaxNarrowSpan && max - min <= MaxNarrowSpan;
 
         /// <summary>
         /// Counts the pieces left of, right of and across <paramref name="line"/>; false, with the counts
@@ -204,7 +217,7 @@ public partial class BspNode
             while (head < tail)
             {
                 ref readonly Group g = ref _groups[_queue[head++]];
-                int side = BoxSide(in g, line);
+                int side = _narrow ? BoxSide(in g, line) : WideBoxSide(in g, line);
                 if (side > 0)
                 {
                     l += g.Count;
@@ -250,6 +263,27 @@ public partial class BspNode
             long xHigh = -b * ((b <= 0 ? g.MaxX : g.MinX) - px);
             return yLow + xLow >= LFloat.Precision ? 1
                 : yHigh + xHigh <= -LFloat.Precision ? -1
+                : 0;
+        }
+
+        // BoxSide in 128 bits. The per-piece side value is the exact one taken modulo 2^64, so it matches
+        // the exact one only where that fits in 64 bits: a box reaching beyond is left to its pieces.
+        private static int WideBoxSide(in Group g, SplitPlane line)
+        {
+            long px = line.a._x, py = line.a._y;
+            long a = line.b._x - px, b = line.b._y - py;
+            Int128 yLow = (Int128)a * ((a >= 0 ? g.MinY : g.MaxY) - py);
+            Int128 yHigh = (Int128)a * ((a >= 0 ? g.MaxY : g.MinY) - py);
+            Int128 xLow = (Int128)(-b) * ((b <= 0 ? g.MinX : g.MaxX) - px);
+            Int128 xHigh = (Int128)(-b) * ((b <= 0 ? g.MaxX : g.MinX) - px);
+            Int128 low = yLow + xLow, high = yHigh + xHigh;
+            if (low < long.MinValue || high > long.MaxValue)
+            {
+                return 0;
+            }
+
+            return low >= LFloat.Precision ? 1
+                : high <= -LFloat.Precision ? -1
                 : 0;
         }
 

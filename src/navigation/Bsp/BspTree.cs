@@ -36,8 +36,112 @@ public class BspTree
 
         root = new BspNode();
         root.Init(allTriangle, 0);
+        _flat = new FlatTree(root);
     }
 
     /// <summary>Index of the triangle under the point's (x, z), or -1.</summary>
-    public int GetTriangle(LVector3 pos) => root?.GetTriangle(pos.ToLVector2XZ()) ?? -1;
+    public int GetTriangle(LVector3 pos) => _flat?.GetTriangle(pos.ToLVector2XZ()) ?? root?.GetTriangle(pos.ToLVector2XZ()) ?? -1;
+
+    // The finished tree copied into arrays (nodes depth first, every leaf's pieces side by side, slivers
+    // left out), so that a lookup walks contiguous memory. It answers exactly as BspNode.GetTriangle.
+    private FlatTree? _flat;
+
+    private sealed class FlatTree
+    {
+        private readonly List<Node> _nodes = new();
+        private readonly List<TriRef> _pieces = new();
+        private readonly Node[] _nodeArray;
+        private readonly Piece[] _pieceArray;
+
+        public FlatTree(BspNode root)
+        {
+            Add(root);
+            _nodeArray = _nodes.ToArray();
+            _pieceArray = new Piece[_pieces.Count];
+            for (int i = 0; i < _pieceArray.Length; i++)
+            {
+                TriRef t = _pieces[i];
+                _pieceArray[i] = new Piece { A = t.a, B = t.b, C = t.c, Index = t.index };
+            }
+        }
+
+        public int GetTriangle(LVector2 pos) => GetTriangle(0, pos);
+
+        private int GetTriangle(int nodeIndex, LVector2 pos)
+        {
+            Node[] nodes = _nodeArray;
+            while (true)
+            {
+                ref readonly Node node = ref nodes[nodeIndex];
+                if (node.Right < 0)
+                {
+                    Piece[] pieces = _pieceArray;
+                    for (int i = node.First; i < node.First + node.Count; i++)
+                    {
+                        ref readonly Piece p = ref pieces[i];
+                        if (SplitPlane.Side(p.A, p.B, pos) <= 0 && SplitPlane.Side(p.B, p.C, pos) <= 0 && SplitPlane.Side(p.C, p.A, pos) <= 0)
+                        {
+                            return p.Index;
+                        }
+                    }
+
+                    return -1;
+                }
+
+                int side = SplitPlane.Side(node.LineA, node.LineB, pos);
+                if (side == 0)
+                {
+                    int found = GetTriangle(nodeIndex + 1, pos);
+                    return found >= 0 ? found : GetTriangle(node.Right, pos);
+                }
+
+                nodeIndex = side < 0 ? node.Right : nodeIndex + 1;
+            }
+        }
+
+        // Depth first: an inner node's left child comes right after it.
+        private int Add(BspNode node)
+        {
+            int index = _nodes.Count;
+            if (node.IsLeaf)
+            {
+                int first = _pieces.Count;
+                foreach (TriRef t in node.tris)
+                {
+                    if (!t.IsSliver)
+                    {
+                        _pieces.Add(t);
+                    }
+                }
+
+                _nodes.Add(new Node { Right = -1, First = first, Count = _pieces.Count - first });
+                return index;
+            }
+
+            _nodes.Add(default);
+            Add(node.leftChild);
+            int right = Add(node.rightChild);
+            _nodes[index] = new Node { LineA = node.SplitPlane.a, LineB = node.SplitPlane.b, Right = right };
+            return index;
+        }
+
+        private struct Node
+        {
+            public LVector2 LineA;
+            public LVector2 LineB;
+
+            // The right child's position; -1 for a leaf.
+            public int Right;
+            public int First;
+            public int Count;
+        }
+
+        private struct Piece
+        {
+            public LVector2 A;
+            public LVector2 B;
+            public LVector2 C;
+            public int Index;
+        }
+    }
 }

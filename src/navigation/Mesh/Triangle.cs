@@ -2,7 +2,10 @@ using Zezirevu.Math;
 
 namespace Zezirevu.PathFinding;
 
-/// <summary>A nav-mesh triangle: a node of the triangle graph. Equal to another of its type with the same index.</summary>
+/// <summary>
+/// A nav-mesh triangle: a node of the triangle graph. Equal to another of its type with the same index.
+/// Its centre and side midpoints are made from the corners once, so the corners are not to change.
+/// </summary>
 public class Triangle
 {
     /// <summary>Position in the triangle list; the node index of the graph.</summary>
@@ -17,6 +20,11 @@ public class Triangle
 
     /// <summary>(a + b + c) times raw 333,333, components cut to 32 bits.</summary>
     public LVector3 center;
+
+    // Side midpoints, as the search heuristic takes them; made once, like the centre.
+    internal readonly LVector3 MidAB;
+    internal readonly LVector3 MidBC;
+    internal readonly LVector3 MidCA;
 
     /// <summary>Outgoing shared edges, in the order the build found them.</summary>
     public List<Connection<Triangle>> connections;
@@ -33,6 +41,9 @@ public class Triangle
         this.vectorIndex = vectorIndex;
         y = (a.y + b.y + c.y) / 3;
         center = (a + b + c) * (LFloat.one / 3);
+        MidAB = (a + b) * LFloat.half;
+        MidBC = (b + c) * LFloat.half;
+        MidCA = (c + a) * LFloat.half;
         connections = new List<Connection<Triangle>>();
     }
 

@@ -113,18 +113,19 @@ public class TriangleGraphPath : DefaultGraphPath<Connection<Triangle>>
 
 /// <summary>
 /// A* estimate between two triangles: the least XZ distance between a side midpoint of the one and a
-/// side midpoint of the other. Needs no state, so separate searches never share any.
+/// side midpoint of the other (made once per triangle, when it is made). Needs no state, so separate
+/// searches never share any.
 /// </summary>
 public class TriangleHeuristic : Heuristic<Triangle>
 {
     public virtual LFloat Estimate(Triangle node, Triangle endNode)
     {
-        LVector3 aAB = (node.a + node.b) * LFloat.half;
-        LVector3 aBC = (node.b + node.c) * LFloat.half;
-        LVector3 aCA = (node.c + node.a) * LFloat.half;
-        LVector3 bAB = (endNode.a + endNode.b) * LFloat.half;
-        LVector3 bBC = (endNode.b + endNode.c) * LFloat.half;
-        LVector3 bCA = (endNode.c + endNode.a) * LFloat.half;
+        LVector3 aAB = node.MidAB;
+        LVector3 aBC = node.MidBC;
+        LVector3 aCA = node.MidCA;
+        LVector3 bAB = endNode.MidAB;
+        LVector3 bBC = endNode.MidBC;
+        LVector3 bCA = endNode.MidCA;
         LFloat min = LFloat.MaxValue;
         min = Min(min, aAB, bAB, bBC, bCA);
         min = Min(min, aBC, bAB, bBC, bCA);
