@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using Zezirevu.Network;
@@ -136,6 +137,14 @@ public class SessionBenchmarks
         public LatencyConfig()
         {
             AddColumn(StatisticColumn.P50, new P99Column());
+
+            // On Linux a socket completion reaches the network thread through the runtime's epoll
+            // thread and then a pool thread; a host may let the epoll thread complete it itself.
+            // Both are measured, so the cost of that hop shows beside the plain echo.
+            AddJob(Job.Default.WithId("PoolCompletions"));
+            AddJob(Job.Default
+                .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS", "1"))
+                .WithId("InlineCompletions"));
         }
     }
 

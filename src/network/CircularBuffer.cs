@@ -216,20 +216,29 @@ public sealed class CircularBuffer : Stream
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
     public async ValueTask<int> WriteAsync(Stream stream)
     {
-        byte[] last = Last;
-        int n = await stream.ReadAsync(last.AsMemory(LastIndex, ChunkSize - LastIndex)).ConfigureAwait(true);
-        if (n != 0)
+        int n = await stream.ReadAsync(FreeRoom()).ConfigureAwait(true);
+        Commit(n);
+        return n;
+    }
+
+    // The two halves of a receive step, for a reader that must change threads between them. Only
+    // the free room is handed out, which no reader of the buffer looks at until it is committed.
+    internal Memory<byte> FreeRoom() => Last.AsMemory(LastIndex, ChunkSize - LastIndex);
+
+    internal void Commit(int n)
+    {
+        if (n == 0)
         {
-            LastIndex += n;
-            if (LastIndex == ChunkSize)
-            {
-                // The receive buffer never waits with a full last chunk.
-                AddLast();
-                LastIndex = 0;
-            }
+            return;
         }
 
-        return n;
+        LastIndex += n;
+        if (LastIndex == ChunkSize)
+        {
+            // The receive buffer never waits with a full last chunk.
+            AddLast();
+            LastIndex = 0;
+        }
     }
 
     public override bool CanRead => true;

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.CompilerServices;
-using System.Threading.Tasks.Sources;
 
 namespace Zezirevu.Network;
 
@@ -29,7 +28,7 @@ public sealed class ChannelLimits
 /// <see cref="Send(byte[], int, int)"/> and <see cref="Recv"/> without locks, so everything of one
 /// channel runs on one thread.
 /// </summary>
-public sealed class TChannel : AChannel, IValueTaskSource<Packet>
+public sealed class TChannel : AChannel
 {
     private const string DisposedSendText = "TChannel已经被Dispose, 不能发送消息";
     private const string DisposedRecvText = "TChannel已经被Dispose, 不能接收消息";
@@ -45,8 +44,14 @@ public sealed class TChannel : AChannel, IValueTaskSource<Packet>
     private bool isConnected;
 
     // The pending Recv: one reusable completion, so receiving allocates nothing per packet.
-    private ManualResetValueTaskSourceCore<Packet> recvSource = new() { RunContinuationsAsynchronously = true };
+    private readonly ReusableCompletion<Packet> recvSource = new();
     private bool recvPending;
+
+    // The receive loop's continuation and the one delegate that posts it to the loop's context
+    // after a socket read (see ReceiveStep); null when the loop runs without a posting context.
+    private Action? recvResume;
+    private Action? postRecvResume;
+    private static readonly SendOrPostCallback RunAction = static s => ((Action)s!)();
 
     /// <summary>A channel that connects to <paramref name="ipEndPoint"/> in the background; sends wait until it is up.</summary>
     public TChannel(Socket tcpClient, IPEndPoint ipEndPoint, TService service)
@@ -239,6 +244,11 @@ public sealed class TChannel : AChannel, IValueTaskSource<Packet>
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
     private async ValueTask StartRecv()
     {
+        if (SynchronizationContext.Current is { } context)
+        {
+            postRecvResume = () => context.Post(RunAction, recvResume);
+        }
+
         try
         {
             while (true)
@@ -254,7 +264,8 @@ public sealed class TChannel : AChannel, IValueTaskSource<Packet>
                     return;
                 }
 
-                int n = await recvBuffer.WriteAsync(stream).ConfigureAwait(true);
+                int n = await new ReceiveStep(this, stream.ReadAsync(recvBuffer.FreeRoom()));
+                recvBuffer.Commit(n);
                 if (IsDisposed)
                 {
                     return;
@@ -324,17 +335,9 @@ public sealed class TChannel : AChannel, IValueTaskSource<Packet>
             return new ValueTask<Packet>(parser.GetPacket());
         }
 
-        recvSource.Reset();
         recvPending = true;
-        return new ValueTask<Packet>(this, recvSource.Version);
+        return recvSource.Arm();
     }
-
-    Packet IValueTaskSource<Packet>.GetResult(short token) => recvSource.GetResult(token);
-
-    ValueTaskSourceStatus IValueTaskSource<Packet>.GetStatus(short token) => recvSource.GetStatus(token);
-
-    void IValueTaskSource<Packet>.OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags) =>
-        recvSource.OnCompleted(continuation, state, token, flags);
 
     private void ThrowIfDisposed(string text)
     {
@@ -356,6 +359,43 @@ public sealed class TChannel : AChannel, IValueTaskSource<Packet>
             // never inside this call), instead of waiting forever on a dead channel.
             recvPending = false;
             recvSource.SetException(new InvalidOperationException(DisposedRecvText));
+        }
+    }
+
+    // Awaits one socket read and resumes the receive loop on its context. Awaited plainly, the
+    // socket's own awaitable posts to the context through a holder it allocates for every read;
+    // here the read completes without a context and the loop's one cached delegate posts the
+    // continuation, which is the same delegate for the whole life of the loop. The result (or the
+    // socket's error) is taken only after the hop, on the network thread.
+    private readonly struct ReceiveStep : ICriticalNotifyCompletion
+    {
+        private readonly TChannel channel;
+        private readonly ValueTask<int> read;
+
+        public ReceiveStep(TChannel channel, ValueTask<int> read)
+        {
+            this.channel = channel;
+            this.read = read;
+        }
+
+        public ReceiveStep GetAwaiter() => this;
+
+        public bool IsCompleted => read.IsCompleted;
+
+        public int GetResult() => read.GetAwaiter().GetResult();
+
+        public void OnCompleted(Action continuation) => UnsafeOnCompleted(continuation);
+
+        public void UnsafeOnCompleted(Action continuation)
+        {
+            if (channel.postRecvResume is not { } post)
+            {
+                read.ConfigureAwait(true).GetAwaiter().UnsafeOnCompleted(continuation);
+                return;
+            }
+
+            channel.recvResume = continuation;
+            read.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(post);
         }
     }
 }

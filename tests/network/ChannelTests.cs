@@ -317,6 +317,46 @@ public class EndpointAndContextTests
     }
 
     [Fact]
+    public void ReusedReceiveCompletionResumesOnlyWhenThePumpRuns()
+    {
+        var context = new OneThreadSynchronizationContext();
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+        try
+        {
+            var completion = new ReusableCompletion<int>();
+            var seen = new List<string>();
+            async Task Receive()
+            {
+                seen.Add($"got {await completion.Arm()}");
+                try
+                {
+                    await completion.Arm();
+                }
+                catch (InvalidOperationException e)
+                {
+                    seen.Add(e.Message);
+                }
+            }
+
+            Task receiving = Receive();
+            completion.SetResult(7);
+            Assert.Empty(seen); // never inside the completing call
+            context.Update();
+            completion.SetException(new InvalidOperationException("gone"));
+            Assert.Equal(["got 7"], seen);
+            context.Update();
+
+            Assert.Equal(["got 7", "gone"], seen);
+            Assert.True(receiving.IsCompletedSuccessfully);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    [Fact]
     public void IdsStayUniqueUnderConcurrentUse()
     {
         var ids = new long[4][];
