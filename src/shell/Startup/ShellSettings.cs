@@ -30,6 +30,12 @@ public sealed class ShellSettings
     /// <summary>Whether the app should count as being on carrier data (a desktop is not).</summary>
     public bool CarrierDataNetwork { get; set; }
 
+    /// <summary>
+    /// Lets the content server name plain-http package roots on hosts other than the loopback (a
+    /// development server on the local network). Off: such roots must be https.
+    /// </summary>
+    public bool AllowPlainHttpContent { get; set; }
+
     /// <summary>The gameplay module's AES key: 16 ASCII characters (digits). Secret.</summary>
     public string ModuleKey { get; set; } = "7391046281537902";
 

@@ -47,7 +47,8 @@ public static class UpdateWiring
     /// <summary>
     /// Console lines to the engine's console, the package cache under the persistent data folder,
     /// the shipped copy under the shipped-assets folder, the shipped list from the built-in
-    /// resources, the network kind from the engine; and the update screen as the last start-up step.
+    /// resources, the network kind from the engine, whether plain-http package roots are allowed
+    /// from the settings; and the update screen as the last start-up step.
     /// </summary>
     public static void Configure()
     {
@@ -57,6 +58,7 @@ public static class UpdateWiring
         AssetPackages.BuildinRoot = Path.Combine(Application.StreamingAssetsPath, StreamingAssetsDefine.RootFolderName);
         StreamingAssetsHelper.LoadResourceText = BuiltinResources.LoadText;
         StowageUtilits.InternetReachability = () => Application.InternetReachability;
+        StowageUtilits.AllowInsecureRoots = ShellSettings.Current.AllowPlainHttpContent;
         GameEntry.UpdateStepFactory = () => new HotFixProcess { m_IsStowageLoad = true };
     }
 }
