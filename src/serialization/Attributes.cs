@@ -25,8 +25,10 @@ public sealed class ExtFormatAttribute : Attribute
 [AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct, Inherited = false)]
 public sealed class TypeIdAttribute : Attribute
 {
+    /// <summary>The 16-bit record id, held as an int; ids above 65,535 do not fit the frame header.</summary>
     public int idx;
 
+    /// <summary>Stores idx as given; not range-checked.</summary>
     public TypeIdAttribute(int idx) => this.idx = idx;
 }
 
@@ -34,8 +36,10 @@ public sealed class TypeIdAttribute : Attribute
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class IndexAttribute : Attribute
 {
+    /// <summary>The slot number, from 0; a record's table has one entry per slot up to the highest.</summary>
     public int idx;
 
+    /// <summary>Stores idx as given; not range-checked.</summary>
     public IndexAttribute(int idx) => this.idx = idx;
 }
 
@@ -61,14 +65,18 @@ public sealed class ToBytesAttribute : Attribute
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class Limited : Attribute
 {
+    /// <summary>The member's count must stay at most 255 (the one-byte count form).</summary>
     public bool le255;
+    /// <summary>The member's count must stay at most 65,535 (the 16-bit count form).</summary>
     public bool le65535;
 
+    /// <summary>The 65,535 limit.</summary>
     public Limited()
     {
         le65535 = true;
     }
 
+    /// <summary>The 255 limit when isLess255, otherwise the 65,535 limit; exactly one of the two flags is set.</summary>
     public Limited(bool isLess255)
     {
         le255 = isLess255;

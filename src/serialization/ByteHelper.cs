@@ -9,8 +9,10 @@ public class ByteHelper
     /// <summary>Stores the 4 bytes of <paramref name="value"/> at <paramref name="index"/>, least significant first.</summary>
     public static void CopyBytes(int value, byte[] buffer, int index) => CopyBytesImpl(value, 4, buffer, index);
 
+    /// <summary>The 2 bytes at startIndex, least significant first; a range outside the array throws <see cref="ArgumentOutOfRangeException"/>.</summary>
     public static short ToInt16(byte[] value, int startIndex) => unchecked((short)CheckedFromBytes(value, startIndex, 2));
 
+    /// <summary>The 4 bytes at startIndex, least significant first; a range outside the array throws <see cref="ArgumentOutOfRangeException"/>.</summary>
     public static int ToInt32(byte[] value, int startIndex) => unchecked((int)CheckedFromBytes(value, startIndex, 4));
 
     /// <summary>

@@ -36,20 +36,28 @@ public partial class Deserializer
         return result;
     }
 
+    /// <summary>16-bit count, then little-endian elements; count 0 gives an empty array (never null). The argument only selects the form.</summary>
     public short[] ReadArray(short[]? _) => ReadBlock<short>();
 
+    /// <summary>16-bit count, then little-endian elements; count 0 gives an empty array (never null). The argument only selects the form.</summary>
     public ushort[] ReadArray(ushort[]? _) => ReadBlock<ushort>();
 
+    /// <summary>16-bit count, then little-endian elements; count 0 gives an empty array (never null). The argument only selects the form.</summary>
     public int[] ReadArray(int[]? _) => ReadBlock<int>();
 
+    /// <summary>16-bit count, then little-endian elements; count 0 gives an empty array (never null). The argument only selects the form.</summary>
     public uint[] ReadArray(uint[]? _) => ReadBlock<uint>();
 
+    /// <summary>16-bit count, then little-endian elements; count 0 gives an empty array (never null). The argument only selects the form.</summary>
     public long[] ReadArray(long[]? _) => ReadBlock<long>();
 
+    /// <summary>16-bit count, then little-endian elements; count 0 gives an empty array (never null). The argument only selects the form.</summary>
     public ulong[] ReadArray(ulong[]? _) => ReadBlock<ulong>();
 
+    /// <summary>16-bit count, then IEEE 754 single bits, little-endian; count 0 gives an empty array (never null). The argument only selects the form.</summary>
     public float[] ReadArray(float[]? _) => ReadBlock<float>();
 
+    /// <summary>16-bit count, then IEEE 754 double bits, little-endian; count 0 gives an empty array (never null). The argument only selects the form.</summary>
     public double[] ReadArray(double[]? _) => ReadBlock<double>();
 
     /// <summary>Nested record: the null flag, then, when present, a new T filled by its <c>Deserialize</c>. The argument only names the type.</summary>

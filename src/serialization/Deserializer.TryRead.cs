@@ -6,6 +6,7 @@ namespace Zezirevu.Serialization;
 // single-value form that fails leaves the position where it was with a zero, false or null value.
 public partial class Deserializer
 {
+    /// <summary>False, 0 and the position unchanged when the byte would pass the logical end.</summary>
     public bool TryReadByte(out byte result)
     {
         if (!Has(1))
@@ -18,6 +19,7 @@ public partial class Deserializer
         return true;
     }
 
+    /// <summary>False, 0 and the position unchanged when the byte would pass the logical end.</summary>
     public bool TryReadSByte(out sbyte result)
     {
         if (!Has(1))
@@ -30,6 +32,7 @@ public partial class Deserializer
         return true;
     }
 
+    /// <summary>Any nonzero byte is true; returns false (result false) with the position unchanged when the byte would pass the logical end.</summary>
     public bool TryReadBool(out bool result)
     {
         if (!Has(1))
@@ -42,6 +45,7 @@ public partial class Deserializer
         return true;
     }
 
+    /// <summary>A little-endian UTF-16 code unit; false, '\0' and the position unchanged when it would pass the logical end.</summary>
     public bool TryReadChar(out char result)
     {
         if (!Has(2))
@@ -54,6 +58,7 @@ public partial class Deserializer
         return true;
     }
 
+    /// <summary>Little-endian; false, 0 and the position unchanged when the 2 bytes would pass the logical end.</summary>
     public bool TryReadShort(out short result)
     {
         if (!Has(2))
@@ -66,6 +71,7 @@ public partial class Deserializer
         return true;
     }
 
+    /// <summary>Little-endian; false, 0 and the position unchanged when the 2 bytes would pass the logical end.</summary>
     public bool TryReadUShort(out ushort result)
     {
         if (!Has(2))
@@ -78,6 +84,7 @@ public partial class Deserializer
         return true;
     }
 
+    /// <summary>Little-endian; false, 0 and the position unchanged when the 4 bytes would pass the logical end.</summary>
     public bool TryReadInt(out int result)
     {
         if (!Has(4))
@@ -90,6 +97,7 @@ public partial class Deserializer
         return true;
     }
 
+    /// <summary>Little-endian; false, 0 and the position unchanged when the 4 bytes would pass the logical end.</summary>
     public bool TryReadUInt(out uint result)
     {
         if (!Has(4))
@@ -102,6 +110,7 @@ public partial class Deserializer
         return true;
     }
 
+    /// <summary>IEEE 754 single bits; false, 0 and the position unchanged when the 4 bytes would pass the logical end.</summary>
     public bool TryReadFloat(out float result)
     {
         if (!Has(4))
@@ -114,6 +123,7 @@ public partial class Deserializer
         return true;
     }
 
+    /// <summary>Little-endian; false, 0 and the position unchanged when the 8 bytes would pass the logical end.</summary>
     public bool TryReadLong(out long result)
     {
         if (!Has(8))
@@ -126,6 +136,7 @@ public partial class Deserializer
         return true;
     }
 
+    /// <summary>Little-endian; false, 0 and the position unchanged when the 8 bytes would pass the logical end.</summary>
     public bool TryReadULong(out ulong result)
     {
         if (!Has(8))
@@ -138,6 +149,7 @@ public partial class Deserializer
         return true;
     }
 
+    /// <summary>IEEE 754 double bits; false, 0 and the position unchanged when the 8 bytes would pass the logical end.</summary>
     public bool TryReadDouble(out double result)
     {
         if (!Has(8))

@@ -112,28 +112,40 @@ public partial class Deserializer
     /// <summary>Moves the read position without any check.</summary>
     public void SetPosition(int pos) => _position = pos;
 
+    /// <summary>One byte, any nonzero value true; reading past the array's end throws <see cref="IndexOutOfRangeException"/>.</summary>
     public bool ReadBoolean() => Take(1) != 0;
 
+    /// <summary>One byte; reading past the array's end throws <see cref="IndexOutOfRangeException"/>.</summary>
     public byte ReadByte() => Take(1);
 
+    /// <summary>One byte, two's complement; reading past the array's end throws <see cref="IndexOutOfRangeException"/>.</summary>
     public sbyte ReadSByte() => (sbyte)Take(1);
 
+    /// <summary>2 bytes, little-endian on every host.</summary>
     public short ReadInt16() => Le(Unsafe.ReadUnaligned<short>(ref Take(2)));
 
+    /// <summary>2 bytes, little-endian on every host.</summary>
     public ushort ReadUInt16() => Le(Unsafe.ReadUnaligned<ushort>(ref Take(2)));
 
+    /// <summary>A UTF-16 code unit: 2 bytes, little-endian; no surrogate check.</summary>
     public char ReadChar() => (char)Le(Unsafe.ReadUnaligned<ushort>(ref Take(2)));
 
+    /// <summary>4 bytes, little-endian on every host.</summary>
     public int ReadInt32() => Le(Unsafe.ReadUnaligned<int>(ref Take(4)));
 
+    /// <summary>4 bytes, little-endian on every host.</summary>
     public uint ReadUInt32() => Le(Unsafe.ReadUnaligned<uint>(ref Take(4)));
 
+    /// <summary>8 bytes, little-endian on every host.</summary>
     public long ReadInt64() => Le(Unsafe.ReadUnaligned<long>(ref Take(8)));
 
+    /// <summary>8 bytes, little-endian on every host.</summary>
     public ulong ReadUInt64() => Le(Unsafe.ReadUnaligned<ulong>(ref Take(8)));
 
+    /// <summary>4 bytes of IEEE 754 single bits, little-endian; NaN payloads are kept bit for bit.</summary>
     public float ReadSingle() => BitConverter.Int32BitsToSingle(ReadInt32());
 
+    /// <summary>8 bytes of IEEE 754 double bits, little-endian; NaN payloads are kept bit for bit.</summary>
     public double ReadDouble() => BitConverter.Int64BitsToDouble(ReadInt64());
 
     /// <summary>

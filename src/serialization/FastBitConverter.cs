@@ -12,7 +12,9 @@ public static class FastBitConverter
     [StructLayout(LayoutKind.Explicit)]
     public struct ConverterHelperFloat
     {
+        /// <summary>The 32 bits read as an integer.</summary>
         [FieldOffset(0)] public int Aint;
+        /// <summary>The same 32 bits read as a single float.</summary>
         [FieldOffset(0)] public float Afloat;
     }
 
@@ -20,7 +22,9 @@ public static class FastBitConverter
     [StructLayout(LayoutKind.Explicit)]
     public struct ConverterHelperDouble
     {
+        /// <summary>The 64 bits read as an unsigned integer.</summary>
         [FieldOffset(0)] public ulong Along;
+        /// <summary>The same 64 bits read as a double.</summary>
         [FieldOffset(0)] public double Adouble;
     }
 
@@ -108,19 +112,27 @@ public static class FastBitConverter
     public static void GetBytes(byte[] bytes, int startIndex, double value) =>
         WriteLittleEndian(bytes, startIndex, (ulong)BitConverter.DoubleToInt64Bits(value));
 
+    /// <summary>The 2 bytes at index, least significant first; a range outside the array throws <see cref="ArgumentOutOfRangeException"/>.</summary>
     public static short ToInt16(byte[] buffer, int index) => (short)ReadLittleEndian(buffer, index, 2);
 
+    /// <summary>The 2 bytes at index, least significant first; a range outside the array throws <see cref="ArgumentOutOfRangeException"/>.</summary>
     public static ushort ToUInt16(byte[] buffer, int index) => (ushort)ReadLittleEndian(buffer, index, 2);
 
+    /// <summary>The 4 bytes at index, least significant first; a range outside the array throws <see cref="ArgumentOutOfRangeException"/>.</summary>
     public static int ToInt32(byte[] buffer, int index) => (int)ReadLittleEndian(buffer, index, 4);
 
+    /// <summary>The 4 bytes at index, least significant first; a range outside the array throws <see cref="ArgumentOutOfRangeException"/>.</summary>
     public static uint ToUInt32(byte[] buffer, int index) => (uint)ReadLittleEndian(buffer, index, 4);
 
+    /// <summary>The 8 bytes at index, least significant first; a range outside the array throws <see cref="ArgumentOutOfRangeException"/>.</summary>
     public static long ToInt64(byte[] buffer, int index) => (long)ReadLittleEndian(buffer, index, 8);
 
+    /// <summary>The 8 bytes at index, least significant first; a range outside the array throws <see cref="ArgumentOutOfRangeException"/>.</summary>
     public static ulong ToUInt64(byte[] buffer, int index) => ReadLittleEndian(buffer, index, 8);
 
+    /// <summary>4 bytes of IEEE 754 single bits, little-endian; NaN payloads kept.</summary>
     public static float ToSingle(byte[] buffer, int index) => BitConverter.Int32BitsToSingle(ToInt32(buffer, index));
 
+    /// <summary>8 bytes of IEEE 754 double bits, little-endian; NaN payloads kept.</summary>
     public static double ToDouble(byte[] buffer, int index) => BitConverter.Int64BitsToDouble(ToInt64(buffer, index));
 }

@@ -19,6 +19,7 @@ namespace Zezirevu.Collision2D;
 /// </remarks>
 public class BoundsQuadTree
 {
+    /// <summary>Sub-cells of a split node.</summary>
     public const int NUM_CHILDREN = 4;
 
     /// <summary>Growths tried before an add gives up.</summary>
@@ -30,9 +31,13 @@ public class BoundsQuadTree
     /// <summary>Pair callback of the pair search; the default does nothing.</summary>
     public static FuncOnCollide funcOnCollide = static (_, _) => { };
 
+    /// <summary>The current root; replaced when the tree grows or shrinks, so do not keep it.</summary>
     public BoundsQuadTreeNode rootNode;
+    /// <summary>Loose-bounds factor, clamped to [1, 2] at construction.</summary>
     public readonly LFloat looseness;
+    /// <summary>Side of the first root; the root never shrinks below it.</summary>
     public readonly LFloat initialSize;
+    /// <summary>Smallest node side: a node splits only when its children would be at least this big. At most the initial size.</summary>
     public readonly LFloat minSize;
 
     private int _queryDepth;

@@ -18,7 +18,9 @@ namespace Zezirevu.Collision2D;
 /// </remarks>
 public class BoundsQuadTreeNode
 {
+    /// <summary>Entries a leaf holds before the next add splits it (unless its children would fall below the minimum size).</summary>
     public const int NUM_OBJECTS_ALLOWED = 6;
+    /// <summary>Sub-cells of a split node.</summary>
     public const int NUM_CHILDREN = 4;
 
     /// <summary>Not used.</summary>
@@ -31,7 +33,9 @@ public class BoundsQuadTreeNode
     /// <summary>The node that split into this one; null for a root and for a root that a growth put below a new root.</summary>
     public BoundsQuadTreeNode? parent;
 
+    /// <summary>Loose-bounds factor, the tree's.</summary>
     public LFloat looseness;
+    /// <summary>Smallest node side, the tree's: a node whose half side is below it keeps every entry itself.</summary>
     public LFloat minSize;
 
     /// <summary>Side of the loose bounds: <see cref="BaseLength"/> times the looseness.</summary>
@@ -52,23 +56,31 @@ public class BoundsQuadTreeNode
     /// <summary>An entry: the proxy and the rectangle it was filed under.</summary>
     public struct OctreeObject : IEquatable<OctreeObject>
     {
+        /// <summary>The proxy, by reference; the tree never owns it.</summary>
         public ColliderProxy Obj;
+        /// <summary>The world rectangle the proxy was filed under (not updated until it is refiled).</summary>
         public LRect Bounds;
 
+        /// <summary>Both stored as given.</summary>
         public OctreeObject(ColliderProxy obj, LRect bounds)
         {
             Obj = obj;
             Bounds = bounds;
         }
 
+        /// <summary>Same proxy object and exactly the same rectangle.</summary>
         public readonly bool Equals(OctreeObject other) => ReferenceEquals(Obj, other.Obj) && Bounds == other.Bounds;
 
+        /// <inheritdoc />
         public override readonly bool Equals(object? obj) => obj is OctreeObject o && Equals(o);
 
+        /// <inheritdoc />
         public override readonly int GetHashCode() => HashCode.Combine(Obj, Bounds);
 
+        /// <summary>Same proxy object and exactly the same rectangle.</summary>
         public static bool operator ==(OctreeObject a, OctreeObject b) => a.Equals(b);
 
+        /// <summary>Another proxy or another rectangle.</summary>
         public static bool operator !=(OctreeObject a, OctreeObject b) => !a.Equals(b);
     }
 

@@ -36,9 +36,13 @@ public class CRigidbody : IBaseComponent
     /// <summary>Velocity (x, height, z) per second.</summary>
     public LVector3 Speed;
 
+    /// <summary>Divides impulses; a zero mass makes every impulse vanish (division by zero gives zero).</summary>
     public LFloat Mass = LFloat.one;
+    /// <summary>When false, a step does nothing at all.</summary>
     public bool isEnable = true;
+    /// <summary>Asleep: a step records the pose but does not move it; lifting the body above the floor or an impulse wakes it.</summary>
     public bool isSleep;
+    /// <summary>Whether the last step found the body at or below the floor.</summary>
     public bool isOnFloor;
 
     /// <summary>Position at the start of the last step.</summary>
@@ -50,6 +54,7 @@ public class CRigidbody : IBaseComponent
     /// <summary>The pose it moves.</summary>
     public CTransform2D transform { get; set; } = null!;
 
+    /// <summary>Sets the pose the body moves; it is shared with the caller, not copied.</summary>
     public void BindRef(CTransform2D transform2D) => transform = transform2D;
 
     /// <summary>Takes the floor state of the current pose (asleep when on the floor) and stops the body.</summary>
@@ -114,8 +119,10 @@ public class CRigidbody : IBaseComponent
         Speed += force / Mass;
     }
 
+    /// <summary>Stops the body; does not wake or put it to sleep.</summary>
     public void ResetSpeed() => Speed = LVector3.zero;
 
+    /// <summary>Replaces the speed by a purely vertical one (ySpeed per second); does not wake the body.</summary>
     public void ResetSpeed(LFloat ySpeed) => Speed = new LVector3(LFloat.zero, ySpeed, LFloat.zero);
 
     /// <summary>True when the height is at most 0; then <paramref name="y"/> becomes 0.</summary>

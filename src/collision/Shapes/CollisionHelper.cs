@@ -14,26 +14,47 @@ public static class CollisionHelper
     /// <summary>Pair index: (first type id &lt;&lt; 4) | second type id, the smaller id first.</summary>
     public enum ECollisionPair
     {
+        /// <summary>(Segment, Segment); no test, never collides.</summary>
         Seg_Seg = 0,
+        /// <summary>(Segment, Ray); no test, never collides.</summary>
         Seg_Ray = 1,
+        /// <summary>(Segment, Circle); no test, never collides.</summary>
         Seg_Circle = 2,
+        /// <summary>(Segment, AABB); no test, never collides.</summary>
         Seg_AABB = 3,
+        /// <summary>(Segment, OBB); no test, never collides.</summary>
         Seg_OBB = 4,
+        /// <summary>(Segment, Polygon); no test, never collides.</summary>
         Seg_Polygon = 5,
+        /// <summary>(Ray, Ray); no test, never collides.</summary>
         Ray_Ray = 17,
+        /// <summary>(Ray, Circle); no test, never collides.</summary>
         Ray_Circle = 18,
+        /// <summary>(Ray, AABB); no test, never collides.</summary>
         Ray_AABB = 19,
+        /// <summary>(Ray, OBB); no test, never collides.</summary>
         Ray_OBB = 20,
+        /// <summary>(Ray, Polygon); no test, never collides.</summary>
         Ray_Polygon = 21,
+        /// <summary>(Circle, Circle); touching counts.</summary>
         Circle_Circle = 34,
+        /// <summary>(Circle, AABB); touching does not count.</summary>
         Circle_AABB = 35,
+        /// <summary>(Circle, OBB); touching does not count.</summary>
         Circle_OBB = 36,
+        /// <summary>(Circle, Polygon); no test, never collides.</summary>
         Circle_Polygon = 37,
+        /// <summary>(AABB, AABB); touching counts.</summary>
         AABB_AABB = 51,
+        /// <summary>(AABB, OBB); touching counts.</summary>
         AABB_OBB = 52,
+        /// <summary>(AABB, Polygon); no test, never collides.</summary>
         AABB_Polygon = 53,
+        /// <summary>(OBB, OBB); touching counts.</summary>
         OBB_OBB = 68,
+        /// <summary>(OBB, Polygon); no test, never collides.</summary>
         OBB_Polygon = 69,
+        /// <summary>(Polygon, Polygon); no test, never collides.</summary>
         Polygon_Polygon = 85,
     }
 
@@ -150,54 +171,75 @@ public static class CollisionHelper
         return false;
     }
 
+    /// <summary>Centre distance against the sum of radii; touching counts. Only the poses' positions are used.</summary>
     public static bool CheckCircle_Circle(CCircle a, Transform2D ta, CCircle b, Transform2D tb) =>
         Utils.TestCircleCircle(ta.pos, a.radius, tb.pos, b.radius);
 
+    /// <summary>Nearest box point against the circle radius; touching does not count. The box does not turn with its pose.</summary>
     public static bool CheckCircle_AABB(CCircle a, Transform2D ta, CAABB b, Transform2D tb) =>
         Utils.TestCircleAABB(ta.pos, a.radius, tb.pos, b.radius, b.size);
 
+    /// <summary>Nearest point of the box (in its own up/right frame) against the circle radius; touching does not count.</summary>
     public static bool CheckCircle_OBB(CCircle a, Transform2D ta, COBB b, Transform2D tb) =>
         Utils.TestCircleOBB(ta.pos, a.radius, tb.pos, b.radius, b.size, b.up);
 
+    /// <summary>Overlap on both axes after a bounding-circle reject; touching counts.</summary>
     public static bool CheckAABB_AABB(CAABB a, Transform2D ta, CAABB b, Transform2D tb) =>
         Utils.TestAABBAABB(ta.pos, a.radius, a.size, tb.pos, b.radius, b.size);
 
+    /// <summary>Separating-axis test on the four box axes; touching counts. The oriented box keeps its own up.</summary>
     public static bool CheckAABB_OBB(CAABB a, Transform2D ta, COBB b, Transform2D tb) =>
         Utils.TestAABBOBB(ta.pos, a.radius, a.size, tb.pos, b.radius, b.size, b.up);
 
+    /// <summary>Separating-axis test on both boxes' axes; touching counts. Each box keeps its own up.</summary>
     public static bool CheckOBB_OBB(COBB a, Transform2D ta, COBB b, Transform2D tb) =>
         Utils.TestOBBOBB(ta.pos, a.radius, a.size, a.up, tb.pos, b.radius, b.size, b.up);
 
     // Segments, rays and polygons are declared shapes without overlap tests: they never collide.
 #pragma warning disable IDE0060 // The signatures are the table's.
+    /// <summary>No test for segments: always false.</summary>
     public static bool CheckSeg_Seg(CSegment a, Transform2D ta, CSegment b, Transform2D tb) => false;
 
+    /// <summary>No test for segments: always false.</summary>
     public static bool CheckSeg_Ray(CSegment a, Transform2D ta, CRay b, Transform2D tb) => false;
 
+    /// <summary>No test for segments: always false.</summary>
     public static bool CheckSeg_Circle(CSegment a, Transform2D ta, CCircle b, Transform2D tb) => false;
 
+    /// <summary>No test for segments: always false.</summary>
     public static bool CheckSeg_AABB(CSegment a, Transform2D ta, CAABB b, Transform2D tb) => false;
 
+    /// <summary>No test for segments: always false.</summary>
     public static bool CheckSeg_OBB(CSegment a, Transform2D ta, COBB b, Transform2D tb) => false;
 
+    /// <summary>No test for segments: always false.</summary>
     public static bool CheckSeg_Polygon(CSegment a, Transform2D ta, CPolygon b, Transform2D tb) => false;
 
+    /// <summary>No test for rays: always false.</summary>
     public static bool CheckRay_Ray(CRay a, Transform2D ta, CRay b, Transform2D tb) => false;
 
+    /// <summary>No test for rays: always false.</summary>
     public static bool CheckRay_Circle(CRay a, Transform2D ta, CCircle b, Transform2D tb) => false;
 
+    /// <summary>No test for rays: always false.</summary>
     public static bool CheckRay_AABB(CRay a, Transform2D ta, CAABB b, Transform2D tb) => false;
 
+    /// <summary>No test for rays: always false.</summary>
     public static bool CheckRay_OBB(CRay a, Transform2D ta, COBB b, Transform2D tb) => false;
 
+    /// <summary>No test for rays: always false.</summary>
     public static bool CheckRay_Polygon(CRay a, Transform2D ta, CPolygon b, Transform2D tb) => false;
 
+    /// <summary>No test for polygons: always false.</summary>
     public static bool CheckCircle_Polygon(CCircle a, Transform2D ta, CPolygon b, Transform2D tb) => false;
 
+    /// <summary>No test for polygons: always false.</summary>
     public static bool CheckAABB_Polygon(CAABB a, Transform2D ta, CPolygon b, Transform2D tb) => false;
 
+    /// <summary>No test for polygons: always false.</summary>
     public static bool CheckOBB_Polygon(COBB a, Transform2D ta, CPolygon b, Transform2D tb) => false;
 
+    /// <summary>No test for polygons: always false.</summary>
     public static bool CheckPolygon_Polygon(CPolygon a, Transform2D ta, CPolygon b, Transform2D tb) => false;
 #pragma warning restore IDE0060
 }

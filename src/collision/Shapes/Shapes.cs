@@ -6,12 +6,19 @@ namespace Zezirevu.Collision2D;
 /// <summary>Shape type ids; the pair table is indexed by (first id &lt;&lt; 4) | second id.</summary>
 public enum EShape2D
 {
+    /// <summary>A segment; declared, never collides.</summary>
     Segment = 0,
+    /// <summary>A ray; declared, never collides.</summary>
     Ray = 1,
+    /// <summary>A circle.</summary>
     Circle = 2,
+    /// <summary>An axis-aligned box.</summary>
     AABB = 3,
+    /// <summary>An oriented box.</summary>
     OBB = 4,
+    /// <summary>A polygon; declared, never collides.</summary>
     Polygon = 5,
+    /// <summary>Not a shape: the id of the plain base shape, which collides with nothing.</summary>
     EnumCount = 6,
 }
 

@@ -39,7 +39,9 @@ public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
     /// <summary>A static collider is never treated as moved and gets no events of its own.</summary>
     public bool IsStatic;
 
+    /// <summary>Position at the last move detection; <see cref="DoUpdate"/> compares the pose against it.</summary>
     public LVector2 _prePos;
+    /// <summary>Heading at the last move detection, in degrees; changes up to <see cref="DegGap"/> are ignored.</summary>
     public LFloat _preDeg;
 
     /// <summary>Local bounds of the template.</summary>
@@ -151,26 +153,32 @@ public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
     /// <summary>World rectangle: the local bounds moved by the pose's position.</summary>
     public LRect GetBounds() => new(_bound.position + Transform2D.pos, _bound.size);
 
+    /// <summary>Offered to the gameplay module; the world never calls it. Does nothing unless overridden.</summary>
     public virtual void OnLPTriggerEnter(ColliderProxy other)
     {
     }
 
+    /// <summary>Offered to the gameplay module; the world never calls it. Does nothing unless overridden.</summary>
     public virtual void OnLPTriggerStay(ColliderProxy other)
     {
     }
 
+    /// <summary>Offered to the gameplay module; the world never calls it. Does nothing unless overridden.</summary>
     public virtual void OnLPTriggerExit(ColliderProxy other)
     {
     }
 
+    /// <summary>Offered to the gameplay module; not part of any interface and never called by the world. Does nothing unless overridden.</summary>
     public virtual void OnLPCollisionEnter(ColliderProxy other)
     {
     }
 
+    /// <summary>Offered to the gameplay module; not part of any interface and never called by the world. Does nothing unless overridden.</summary>
     public virtual void OnLPCollisionStay(ColliderProxy other)
     {
     }
 
+    /// <summary>Offered to the gameplay module; not part of any interface and never called by the world. Does nothing unless overridden.</summary>
     public virtual void OnLPCollisionExit(ColliderProxy other)
     {
     }

@@ -21,10 +21,12 @@ namespace Zezirevu.Collision2D;
 /// </remarks>
 public class CollisionSystem : ICollisionSystem
 {
+    /// <summary>Most layers a world can have (one bit each in the layer masks).</summary>
     public const int MaxLayerCount = 32;
 
     /// <summary>The collider pushed back first this tick, and the static collider it met.</summary>
     public static ColliderProxy? __DebugColProxy1;
+    /// <summary>The static collider that <see cref="__DebugColProxy1"/> met.</summary>
     public static ColliderProxy? __DebugColProxy2;
 
     /// <summary><c>Id</c> of that static collider.</summary>

@@ -3,17 +3,22 @@ namespace Zezirevu.Math;
 /// <summary>Two axes of a 2D frame.</summary>
 public struct LAxis2D
 {
+    /// <summary>First axis, used as given (not normalised).</summary>
     public LVector3 x;
+    /// <summary>Second axis, used as given (not normalised).</summary>
     public LVector3 y;
 
+    /// <summary>(right, up).</summary>
     public static readonly LAxis2D identity = new(LVector3.right, LVector3.up);
 
+    /// <summary>Axes stored as given; nothing is normalised or checked.</summary>
     public LAxis2D(LVector3 x, LVector3 y)
     {
         this.x = x;
         this.y = y;
     }
 
+    /// <summary>0 is x, 1 is y; any other index throws <see cref="IndexOutOfRangeException"/>.</summary>
     public LVector3 this[int index]
     {
         readonly get
@@ -43,12 +48,17 @@ public struct LAxis2D
 /// <summary>Three axes of a 3D frame.</summary>
 public struct LAxis3D
 {
+    /// <summary>First axis, used as given (not normalised).</summary>
     public LVector3 x;
+    /// <summary>Second axis, used as given (not normalised).</summary>
     public LVector3 y;
+    /// <summary>Third axis, used as given (not normalised).</summary>
     public LVector3 z;
 
+    /// <summary>(right, up, forward).</summary>
     public static readonly LAxis3D identity = new(LVector3.right, LVector3.up, LVector3.forward);
 
+    /// <summary>Axes stored as given; nothing is normalised or checked for orthogonality.</summary>
     public LAxis3D(LVector3 x, LVector3 y, LVector3 z)
     {
         this.x = x;
@@ -56,6 +66,7 @@ public struct LAxis3D
         this.z = z;
     }
 
+    /// <summary>0 is x, 1 is y, 2 is z; any other index throws <see cref="IndexOutOfRangeException"/>.</summary>
     public LVector3 this[int index]
     {
         readonly get

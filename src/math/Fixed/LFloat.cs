@@ -23,15 +23,25 @@ public partial struct LFloat : IEquatable<LFloat>, IComparable<LFloat>
     /// <summary>Factor from raw value to float (exactly 9.999999974752427e-07).</summary>
     public const float PrecisionFactor = 0.000001f;
 
+    /// <summary>Raw 0.</summary>
     public static readonly LFloat zero = new(true, 0L);
+    /// <summary>Raw 1,000,000.</summary>
     public static readonly LFloat one = new(true, Precision);
+    /// <summary>Raw -1,000,000.</summary>
     public static readonly LFloat negOne = new(true, -Precision);
+    /// <summary>Raw 500,000.</summary>
     public static readonly LFloat half = new(true, HalfPrecision);
+    /// <summary>The largest raw value (about 9.2e12 units); not a float limit.</summary>
     public static readonly LFloat FLT_MAX = new(true, long.MaxValue);
+    /// <summary>The most negative raw value (about -9.2e12 units), not the smallest positive value.</summary>
     public static readonly LFloat FLT_MIN = new(true, long.MinValue);
+    /// <summary>One raw unit (1e-6), the smallest step.</summary>
     public static readonly LFloat EPSILON = new(true, 1L);
+    /// <summary>One raw unit (1e-6); kept as a separate name for tolerance checks.</summary>
     public static readonly LFloat INTERVAL_EPSI_LON = new(true, 1L);
+    /// <summary>Raw <see cref="long.MaxValue"/>, about 9.2e12 units.</summary>
     public static readonly LFloat MaxValue = new(true, long.MaxValue);
+    /// <summary>Raw <see cref="long.MinValue"/>, about -9.2e12 units; negating it gives itself.</summary>
     public static readonly LFloat MinValue = new(true, long.MinValue);
 
     /// <summary>The raw value: the number times 1,000,000.</summary>
@@ -60,10 +70,13 @@ public partial struct LFloat : IEquatable<LFloat>, IComparable<LFloat>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static LFloat Raw(long raw) => new(true, raw);
 
+    /// <summary>Whole part truncated toward zero, then cut to 32 bits.</summary>
     public readonly int ToInt() => unchecked((int)(_val / Precision));
 
+    /// <summary>Whole part truncated toward zero.</summary>
     public readonly long ToLong() => _val / Precision;
 
+    /// <summary>Raw value times <see cref="PrecisionFactor"/> in single precision (about seven significant digits).</summary>
     public readonly float ToFloat() => _val * PrecisionFactor;
 
     /// <summary>The single-precision <see cref="ToFloat"/> widened; differs from the explicit double conversion.</summary>
@@ -93,12 +106,16 @@ public partial struct LFloat : IEquatable<LFloat>, IComparable<LFloat>
         return unchecked((int)q);
     }
 
+    /// <summary>Raw equality.</summary>
     public readonly bool Equals(LFloat other) => _val == other._val;
 
+    /// <inheritdoc />
     public override readonly bool Equals(object? obj) => obj is LFloat other && _val == other._val;
 
+    /// <summary>Orders by raw value.</summary>
     public readonly int CompareTo(LFloat other) => _val.CompareTo(other._val);
 
+    /// <inheritdoc />
     public override readonly int GetHashCode() => unchecked((int)_val);
 
     /// <summary>The single-precision value with two decimals, invariant culture.</summary>

@@ -7,9 +7,12 @@ public static partial class LMath
     /// <summary>Sign and offset of the arctangent in one of the eight octants.</summary>
     public struct LutAtan2Helper
     {
+        /// <summary>+1 or -1: whether the table angle, less pi/4, is added to or taken from the offset.</summary>
         public long sign;
+        /// <summary>Base angle of the octant in raw radians.</summary>
         public long offset;
 
+        /// <summary>Stores both values as given.</summary>
         public LutAtan2Helper(long sign, long offset)
         {
             this.sign = sign;
@@ -48,8 +51,10 @@ public static partial class LMath
         return Clamp(idx, 0, LUTSin.COUNT);
     }
 
+    /// <summary>Table sine in raw millionths: the angle (radians, any sign) is reduced modulo 2pi and truncated to a 0.05 degree step, no interpolation.</summary>
     public static LFloat Sin(LFloat radians) => Raw(LUTSin.table[_GetIdx(radians)]);
 
+    /// <summary>Table cosine in raw millionths: the angle (radians, any sign) is reduced modulo 2pi and truncated to a 0.05 degree step, no interpolation.</summary>
     public static LFloat Cos(LFloat radians) => Raw(LUTCos.table[_GetIdx(radians)]);
 
     /// <summary>Sine and cosine at one index computed once.</summary>
@@ -73,6 +78,7 @@ public static partial class LMath
         return Clamp(idx, 0, LUTAsin.COUNT);
     }
 
+    /// <summary>Angle of (x, y) in raw radians, in (-pi, pi]; (0, 0) gives 0.</summary>
     public static LFloat Atan2(LFloat y, LFloat x) => Raw(_Atan2(y._val, x._val));
 
     /// <summary>The arctangent of raw values taken directly.</summary>

@@ -4,15 +4,20 @@ public static partial class LMath
 {
     // Raw products are summed in 64 bits (wrapping), then divided once, truncating toward zero.
 
+    /// <summary>Raw products summed in 64 bits (wrapping), divided by 1,000,000 once, truncated toward zero.</summary>
     public static LFloat Dot(LVector2 u, LVector2 v) => Raw(unchecked((u._x * v._x) + (u._y * v._y)) / LFloat.Precision);
 
+    /// <summary>Same as <see cref="Dot(LVector2, LVector2)"/>.</summary>
     public static LFloat Dot2D(LVector2 u, LVector2 v) => Dot(u, v);
 
+    /// <summary>u.x * v.y - u.y * v.x, positive when v is counter-clockwise of u; raw products wrap, one truncating division.</summary>
     public static LFloat Cross2D(LVector2 u, LVector2 v) => Raw(unchecked((u._x * v._y) - (u._y * v._x)) / LFloat.Precision);
 
+    /// <summary>Raw products summed in 64 bits (wrapping), divided by 1,000,000 once, truncated toward zero.</summary>
     public static LFloat Dot(LVector3 lhs, LVector3 rhs) =>
         Raw(unchecked((lhs._x * rhs._x) + (lhs._y * rhs._y) + (lhs._z * rhs._z)) / LFloat.Precision);
 
+    /// <summary>Each component is a wrapping 64-bit difference of raw products divided by 1,000,000, truncated toward zero.</summary>
     public static LVector3 Cross(LVector3 lhs, LVector3 rhs) => new(true,
         unchecked((lhs._y * rhs._z) - (lhs._z * rhs._y)) / LFloat.Precision,
         unchecked((lhs._z * rhs._x) - (lhs._x * rhs._z)) / LFloat.Precision,
@@ -32,6 +37,7 @@ public static partial class LMath
             unchecked(trans._y + (((point._x * axis_x._y) + (point._y * axis_y._y) + (point._z * axis_z._y)) / LFloat.Precision)),
             unchecked(trans._z + (((point._x * axis_x._z) + (point._y * axis_y._z) + (point._z * axis_z._z)) / LFloat.Precision)));
 
+    /// <summary>By-value form of the ref overload.</summary>
     public static LVector3 Transform(LVector3 point, LVector3 axis_x, LVector3 axis_y, LVector3 axis_z, LVector3 trans) =>
         Transform(ref point, ref axis_x, ref axis_y, ref axis_z, ref trans);
 
@@ -47,6 +53,7 @@ public static partial class LMath
             unchecked(trans._z + RawMath.Cut(((px * axis_x._z) + (py * axis_y._z) + (pz * axis_z._z)) / LFloat.Precision)));
     }
 
+    /// <summary>By-value form of the ref overload.</summary>
     public static LVector3 Transform(LVector3 point, LVector3 axis_x, LVector3 axis_y, LVector3 axis_z, LVector3 trans, LVector3 scale) =>
         Transform(ref point, ref axis_x, ref axis_y, ref axis_z, ref trans, ref scale);
 
@@ -58,8 +65,10 @@ public static partial class LMath
         return Transform(ref point, ref right, ref up, ref forward, ref trans);
     }
 
+    /// <summary>By-value form of the ref overload.</summary>
     public static LVector3 Transform(LVector3 point, LVector3 forward, LVector3 trans) => Transform(ref point, ref forward, ref trans);
 
+    /// <summary>The scaled axis form with x = Cross(up, forward), y = up, z = forward.</summary>
     public static LVector3 Transform(ref LVector3 point, ref LVector3 forward, ref LVector3 trans, ref LVector3 scale)
     {
         LVector3 up = LVector3.up;
@@ -67,6 +76,7 @@ public static partial class LMath
         return Transform(ref point, ref right, ref up, ref forward, ref trans, ref scale);
     }
 
+    /// <summary>By-value form of the ref overload.</summary>
     public static LVector3 Transform(LVector3 point, LVector3 forward, LVector3 trans, LVector3 scale) =>
         Transform(ref point, ref forward, ref trans, ref scale);
 

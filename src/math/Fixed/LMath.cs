@@ -10,9 +10,13 @@ namespace Zezirevu.Math;
 /// </summary>
 public static partial class LMath
 {
+    /// <summary>pi/4 in raw millionths (785,398).</summary>
     public const long LPIQuad = 785398;
+    /// <summary>pi/2 in raw millionths (1,570,796).</summary>
     public const long LPIHalf = 1570796;
+    /// <summary>pi in raw millionths (3,141,593, rounded up).</summary>
     public const long LPI = 3141593;
+    /// <summary>2pi in raw millionths (6,283,185): the period Sin and Cos reduce by.</summary>
     public const long LPI2 = 6283185;
 
     /// <summary>Degrees per radian (57.29578) as a raw value.</summary>
@@ -21,13 +25,20 @@ public static partial class LMath
     /// <summary>Radians per degree as a raw value: 0.017453, not 0.0174533.</summary>
     public const long LDeg2Rad = 17453;
 
+    /// <summary>pi/4, raw 785,398.</summary>
     public static readonly LFloat PIQuad = new(true, LPIQuad);
+    /// <summary>pi/2, raw 1,570,796.</summary>
     public static readonly LFloat PIHalf = new(true, LPIHalf);
+    /// <summary>pi, raw 3,141,593.</summary>
     public static readonly LFloat PI = new(true, LPI);
+    /// <summary>2pi, raw 6,283,185.</summary>
     public static readonly LFloat PI2 = new(true, LPI2);
+    /// <summary>Degrees per radian, raw 57,295,780.</summary>
     public static readonly LFloat Rad2Deg = new(true, LRad2Deg);
+    /// <summary>Radians per degree, raw 17,453 (0.017453, slightly small).</summary>
     public static readonly LFloat Deg2Rad = new(true, LDeg2Rad);
 
+    /// <summary>Same value as <see cref="PI"/>.</summary>
     public static LFloat Pi => PI;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -89,16 +100,21 @@ public static partial class LMath
         return Raw(Sqrt(unchecked(a._val * LFloat.Precision)));
     }
 
+    /// <summary>Fixed-point square, truncated; wraps for |a| above about 3037 units.</summary>
     public static LFloat Sqr(LFloat a) => a * a;
 
     // ---- scalar helpers ----
 
+    /// <summary>Below min gives min, otherwise above max gives max; min &lt;= max is not checked.</summary>
     public static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
 
+    /// <summary>Below min gives min, otherwise above max gives max; min &lt;= max is not checked.</summary>
     public static long Clamp(long a, long min, long max) => a < min ? min : a > max ? max : a;
 
+    /// <summary>Compares raw values: below min gives min, otherwise above max gives max; min &lt;= max is not checked.</summary>
     public static LFloat Clamp(LFloat a, LFloat min, LFloat max) => a._val < min._val ? min : a._val > max._val ? max : a;
 
+    /// <summary>Clamped to raw 0..1,000,000.</summary>
     public static LFloat Clamp01(LFloat a) => Clamp(a, LFloat.zero, LFloat.one);
 
     /// <summary>True when the wrapping product of the raw values is positive (zero has no sign).</summary>
@@ -113,6 +129,7 @@ public static partial class LMath
     /// <summary>The most negative value stays itself.</summary>
     public static LFloat Abs(LFloat val) => val._val < 0 ? Raw(unchecked(-val._val)) : val;
 
+    /// <summary>-1, 0 or 1 by the sign of the raw value.</summary>
     public static int Sign(LFloat val) => val._val < 0 ? -1 : val._val > 0 ? 1 : 0;
 
     /// <summary>Nearest whole unit; an exact half rounds toward zero (2.5 gives 2, -2.5 gives -2).</summary>
@@ -138,16 +155,22 @@ public static partial class LMath
     internal static int FloorRaw(long raw) =>
         unchecked((int)(raw < 0 ? (raw - (LFloat.Precision - 1)) / LFloat.Precision : raw / LFloat.Precision));
 
+    /// <summary>Plain 64-bit comparison; b when equal.</summary>
     public static long Max(long a, long b) => a > b ? a : b;
 
+    /// <summary>Plain 32-bit comparison; b when equal.</summary>
     public static int Max(int a, int b) => a > b ? a : b;
 
+    /// <summary>Plain 64-bit comparison; b when equal.</summary>
     public static long Min(long a, long b) => a < b ? a : b;
 
+    /// <summary>Plain 32-bit comparison; b when equal.</summary>
     public static int Min(int a, int b) => a < b ? a : b;
 
+    /// <summary>Compares raw values; b when equal.</summary>
     public static LFloat Min(LFloat a, LFloat b) => a._val < b._val ? a : b;
 
+    /// <summary>Compares raw values; b when equal.</summary>
     public static LFloat Max(LFloat a, LFloat b) => a._val > b._val ? a : b;
 
     /// <summary>The smallest element; an empty array gives 0.</summary>
@@ -233,8 +256,10 @@ public static partial class LMath
     /// <summary>As the explicit float conversion: single-precision product, truncated.</summary>
     public static LFloat ToLFloat(float a) => (LFloat)a;
 
+    /// <summary>Whole units, exact.</summary>
     public static LFloat ToLFloat(int a) => new(a);
 
+    /// <summary>Whole units; wraps for |a| above about 9.2e12.</summary>
     public static LFloat ToLFloat(long a) => new(a);
 
     /// <summary>

@@ -7,23 +7,35 @@ namespace Zezirevu.Math;
 /// </summary>
 public struct LMatrix33 : IEquatable<LMatrix33>
 {
+    /// <summary>Row 0, column 0 (raw).</summary>
     public long m00;
+    /// <summary>Row 1, column 0 (raw).</summary>
     public long m10;
+    /// <summary>Row 2, column 0 (raw).</summary>
     public long m20;
+    /// <summary>Row 0, column 1 (raw).</summary>
     public long m01;
+    /// <summary>Row 1, column 1 (raw).</summary>
     public long m11;
+    /// <summary>Row 2, column 1 (raw).</summary>
     public long m21;
+    /// <summary>Row 0, column 2 (raw).</summary>
     public long m02;
+    /// <summary>Row 1, column 2 (raw).</summary>
     public long m12;
+    /// <summary>Row 2, column 2 (raw).</summary>
     public long m22;
 
+    /// <summary>All entries 0.</summary>
     public static readonly LMatrix33 zero = default;
 
+    /// <summary>Ones (raw 1,000,000) on the diagonal.</summary>
     public static readonly LMatrix33 identity = new(
         new LVector3(true, LFloat.Precision, 0, 0),
         new LVector3(true, 0, LFloat.Precision, 0),
         new LVector3(true, 0, 0, LFloat.Precision));
 
+    /// <summary>The three vectors become the columns, raw values copied.</summary>
     public LMatrix33(LVector3 column0, LVector3 column1, LVector3 column2)
     {
         m00 = column0._x;
@@ -37,12 +49,14 @@ public struct LMatrix33 : IEquatable<LMatrix33>
         m22 = column2._z;
     }
 
+    /// <summary>Reads the flat index row + column * 3; a pair outside 0..2 that still lands in 0..8 is not rejected.</summary>
     public LFloat this[int row, int column]
     {
         readonly get => this[row + (column * 3)];
         set => this[row + (column * 3)] = value;
     }
 
+    /// <summary>Flat column-major index 0..8; any other index throws <see cref="IndexOutOfRangeException"/>.</summary>
     public LFloat this[int index]
     {
         readonly get => new(true, index switch
@@ -83,6 +97,7 @@ public struct LMatrix33 : IEquatable<LMatrix33>
         return 0;
     }
 
+    /// <summary>Column 0..2 as a vector; any other index throws <see cref="IndexOutOfRangeException"/>.</summary>
     public readonly LVector3 GetColumn(int index)
     {
         switch (index)
@@ -96,6 +111,7 @@ public struct LMatrix33 : IEquatable<LMatrix33>
         }
     }
 
+    /// <summary>Row 0..2 as a vector; any other index throws <see cref="IndexOutOfRangeException"/>.</summary>
     public readonly LVector3 GetRow(int index)
     {
         switch (index)
@@ -135,6 +151,7 @@ public struct LMatrix33 : IEquatable<LMatrix33>
         this[index + 6] = row.z;
     }
 
+    /// <summary>Each entry: three raw products summed in 64 bits (wrapping), divided by 1,000,000 once, truncated toward zero.</summary>
     public static LMatrix33 operator *(LMatrix33 lhs, LMatrix33 rhs)
     {
         LMatrix33 r;
@@ -154,6 +171,7 @@ public struct LMatrix33 : IEquatable<LMatrix33>
         return r;
     }
 
+    /// <summary>Each component: three raw products summed in 64 bits (wrapping), divided by 1,000,000 once, truncated toward zero.</summary>
     public static LVector3 operator *(LMatrix33 lhs, LVector3 v)
     {
         unchecked
@@ -165,15 +183,20 @@ public struct LMatrix33 : IEquatable<LMatrix33>
         }
     }
 
+    /// <summary>Exact raw equality of all nine entries.</summary>
     public static bool operator ==(LMatrix33 lhs, LMatrix33 rhs) => lhs.Equals(rhs);
 
+    /// <summary>True when any raw entry differs.</summary>
     public static bool operator !=(LMatrix33 lhs, LMatrix33 rhs) => !lhs.Equals(rhs);
 
+    /// <summary>Exact raw equality of all nine entries.</summary>
     public readonly bool Equals(LMatrix33 other) =>
         GetColumn(0) == other.GetColumn(0) && GetColumn(1) == other.GetColumn(1) && GetColumn(2) == other.GetColumn(2);
 
+    /// <inheritdoc />
     public override readonly bool Equals(object? other) => other is LMatrix33 m && Equals(m);
 
+    /// <inheritdoc />
     public override readonly int GetHashCode() =>
         GetColumn(0).GetHashCode() ^ (GetColumn(1).GetHashCode() << 2) ^ (GetColumn(2).GetHashCode() >> 2);
 }

@@ -14,16 +14,22 @@ public struct LQuaternion : IEquatable<LQuaternion>
     // (180 * 10^12) / 3141593: degrees per radian at the precision the rotations use.
     private const long RadToDegRaw = 57295773;
 
+    /// <summary>Raw fixed-point x (the vector part times sin of the half angle).</summary>
     public LFloat x;
+    /// <summary>Raw fixed-point y.</summary>
     public LFloat y;
+    /// <summary>Raw fixed-point z.</summary>
     public LFloat z;
+    /// <summary>Raw fixed-point w (cos of the half angle); 1 for no rotation.</summary>
     public LFloat w;
 
     /// <summary>Cyclic successor of an axis index; written by <see cref="MatrixToQuaternion"/> before it reads it.</summary>
     private static readonly int[] m_CacheNext_Int = [-1, -1, -1];
 
+    /// <summary>(0, 0, 0, 1), no rotation.</summary>
     public static readonly LQuaternion identity = new(LFloat.zero, LFloat.zero, LFloat.zero, LFloat.one);
 
+    /// <summary>Components stored as given; nothing is normalised.</summary>
     public LQuaternion(LFloat p_x, LFloat p_y, LFloat p_z, LFloat p_w)
     {
         x = p_x;
@@ -41,6 +47,7 @@ public struct LQuaternion : IEquatable<LQuaternion>
         w = Raw(p_w);
     }
 
+    /// <summary>0 is x, 1 is y, 2 is z, 3 is w; any other index throws <see cref="IndexOutOfRangeException"/>.</summary>
     public LFloat this[int index]
     {
         readonly get
@@ -70,6 +77,7 @@ public struct LQuaternion : IEquatable<LQuaternion>
         }
     }
 
+    /// <summary>Components stored as given; nothing is normalised.</summary>
     public void Set(LFloat new_x, LFloat new_y, LFloat new_z, LFloat new_w)
     {
         x = new_x;
@@ -89,9 +97,11 @@ public struct LQuaternion : IEquatable<LQuaternion>
 
     private static long M(long a, long b) => RawMath.Mul(a, b);
 
+    /// <summary>Sum of four products, each rescaled and truncated on its own before the wrapping sum.</summary>
     public static LFloat Dot(LQuaternion a, LQuaternion b) =>
         Raw(unchecked(M(a.x._val, b.x._val) + M(a.y._val, b.y._val) + M(a.z._val, b.z._val) + M(a.w._val, b.w._val)));
 
+    /// <summary>Hamilton product: applies rhs first, then lhs; each term truncated on its own, not normalised.</summary>
     public static LQuaternion operator *(LQuaternion lhs, LQuaternion rhs)
     {
         long lx = lhs.x._val, ly = lhs.y._val, lz = lhs.z._val, lw = lhs.w._val;
@@ -120,15 +130,18 @@ public struct LQuaternion : IEquatable<LQuaternion>
         }
     }
 
+    /// <summary>Exact raw equality; q and -q (the same rotation) are unequal.</summary>
     public static bool operator ==(LQuaternion lhs, LQuaternion rhs) =>
         lhs.x._val == rhs.x._val && lhs.y._val == rhs.y._val && lhs.z._val == rhs.z._val && lhs.w._val == rhs.w._val;
 
+    /// <summary>True when any raw component differs.</summary>
     public static bool operator !=(LQuaternion lhs, LQuaternion rhs) => !(lhs == rhs);
 
     /// <summary>The conjugate: (-x, -y, -z, w), not normalised.</summary>
     public static LQuaternion Inverse(LQuaternion rotation) =>
         new(-rotation.x, -rotation.y, -rotation.z, rotation.w);
 
+    /// <summary>Same as <see cref="Euler(LFloat, LFloat, LFloat)"/> with the vector's components in degrees.</summary>
     public static LQuaternion Euler(LVector3 euler) => Euler(euler.x, euler.y, euler.z);
 
     /// <summary>Rotation from Euler angles in degrees, composed as (Y × X) × Z.</summary>
@@ -184,8 +197,10 @@ public struct LQuaternion : IEquatable<LQuaternion>
         return Raw(unchecked(LMath.Acos(dot)._val * RadToDegRaw * 2) / P);
     }
 
+    /// <summary><see cref="LerpUnclamped"/> with t clamped to 0..1.</summary>
     public static LQuaternion Lerp(LQuaternion a, LQuaternion b, LFloat t) => LerpUnclamped(a, b, LMath.Clamp01(t));
 
+    /// <summary>Component-wise blend taking the shorter way round (b negated when the dot is negative), then normalised; t not clamped.</summary>
     public static LQuaternion LerpUnclamped(LQuaternion a, LQuaternion b, LFloat t)
     {
         long tv = t._val;
@@ -202,8 +217,10 @@ public struct LQuaternion : IEquatable<LQuaternion>
         return Normalized(r);
     }
 
+    /// <summary><see cref="SlerpUnclamped"/> with t clamped to 0..1.</summary>
     public static LQuaternion Slerp(LQuaternion a, LQuaternion b, LFloat t) => SlerpUnclamped(a, b, LMath.Clamp01(t));
 
+    /// <summary>Spherical blend along the shorter arc through the sine tables; nearly equal rotations fall back to <see cref="Lerp"/> (which clamps t). Not renormalised.</summary>
     public static LQuaternion SlerpUnclamped(LQuaternion q1, LQuaternion q2, LFloat t)
     {
         LFloat d = Dot(q1, q2);
@@ -246,13 +263,17 @@ public struct LQuaternion : IEquatable<LQuaternion>
         return SlerpUnclamped(from, to, t);
     }
 
+    /// <summary>Looks along forward with world up as the up hint.</summary>
     public static LQuaternion LookRotation(LVector3 forward) => LookRotation(forward, LVector3.up);
 
+    /// <summary>Rotation whose z axis is forward (normalised here); a zero forward gives a degenerate result rather than an exception.</summary>
     public static LQuaternion LookRotation(LVector3 forward, LVector3 upwards) =>
         MatrixToQuaternion(LookRotationToMatrix(forward, upwards));
 
+    /// <summary>Replaces this rotation by <see cref="LookRotation(LVector3)"/>.</summary>
     public void SetLookRotation(LVector3 view) => this = LookRotation(view);
 
+    /// <summary>Replaces this rotation by <see cref="LookRotation(LVector3, LVector3)"/>.</summary>
     public void SetLookRotation(LVector3 view, LVector3 up) => this = LookRotation(view, up);
 
     /// <summary>Not offered by the simulation: always raises "Not Available!".</summary>
@@ -266,6 +287,7 @@ public struct LQuaternion : IEquatable<LQuaternion>
     public void SetFromToRotation(LVector3 fromDirection, LVector3 toDirection) =>
         ThrowHelper.IndexOutOfRange("Not Available!");
 
+    /// <summary>Rotation matrix of a unit quaternion; each doubled product truncated once; a non-unit input is not corrected.</summary>
     public static LMatrix33 QuaternionToMatrix(LQuaternion quat)
     {
         long qx = quat.x._val, qy = quat.y._val, qz = quat.z._val, qw = quat.w._val;
@@ -292,6 +314,7 @@ public struct LQuaternion : IEquatable<LQuaternion>
         static long D(long a, long b) => unchecked(2 * a * b) / P;
     }
 
+    /// <summary>The quaternion of a rotation matrix, normalised; the branch taken depends on the raw trace, so it is bit-exact across peers.</summary>
     public static LQuaternion MatrixToQuaternion(LMatrix33 m)
     {
         LQuaternion q = default;
@@ -383,17 +406,20 @@ public struct LQuaternion : IEquatable<LQuaternion>
             Raw(RawMath.Div(unchecked(q.w._val * P), n)));
     }
 
+    /// <summary>Exact raw equality.</summary>
     public readonly bool Equals(LQuaternion other) => this == other;
 
     /// <summary>False for a null or any other type, so the quaternion is safe as a collection key.</summary>
     public override readonly bool Equals(object? other) => other is LQuaternion q && this == q;
 
+    /// <inheritdoc />
     public override readonly int GetHashCode()
     {
         int hx = unchecked((int)x._val), hy = unchecked((int)y._val), hz = unchecked((int)z._val), hw = unchecked((int)w._val);
         return hx ^ (hy << 2) ^ (hz >> 2) ^ (hw >> 1);
     }
 
+    /// <summary>"(x, y, z, w)" with each component in <see cref="LFloat.ToString"/> form.</summary>
     public override readonly string ToString() =>
         string.Format(CultureInfo.InvariantCulture, "({0}, {1}, {2}, {3})", x, y, z, w);
 }

@@ -5,8 +5,11 @@ namespace Zezirevu.Math;
 /// <summary>An integer grid vector; all arithmetic is 32-bit two's complement and wraps.</summary>
 public struct LVector3Int : IEquatable<LVector3Int>
 {
+    /// <summary>Whole-number x, not a raw fixed-point value.</summary>
     public int m_X;
+    /// <summary>Whole-number y, not a raw fixed-point value.</summary>
     public int m_Y;
+    /// <summary>Whole-number z, not a raw fixed-point value.</summary>
     public int m_Z;
 
     private static readonly LVector3Int s_Zero = new(0, 0, 0);
@@ -16,6 +19,7 @@ public struct LVector3Int : IEquatable<LVector3Int>
     private static readonly LVector3Int s_Left = new(-1, 0, 0);
     private static readonly LVector3Int s_Right = new(1, 0, 0);
 
+    /// <summary>Whole numbers stored as given.</summary>
     public LVector3Int(int x, int y, int z)
     {
         m_X = x;
@@ -23,36 +27,46 @@ public struct LVector3Int : IEquatable<LVector3Int>
         m_Z = z;
     }
 
+    /// <summary>Alias of <see cref="m_X"/>.</summary>
     public int x
     {
         readonly get => m_X;
         set => m_X = value;
     }
 
+    /// <summary>Alias of <see cref="m_Y"/>.</summary>
     public int y
     {
         readonly get => m_Y;
         set => m_Y = value;
     }
 
+    /// <summary>Alias of <see cref="m_Z"/>.</summary>
     public int z
     {
         readonly get => m_Z;
         set => m_Z = value;
     }
 
+    /// <summary>(0, 0, 0).</summary>
     public static LVector3Int zero => s_Zero;
 
+    /// <summary>(1, 1, 1).</summary>
     public static LVector3Int one => s_One;
 
+    /// <summary>(0, 1, 0).</summary>
     public static LVector3Int up => s_Up;
 
+    /// <summary>(0, -1, 0).</summary>
     public static LVector3Int down => s_Down;
 
+    /// <summary>(-1, 0, 0).</summary>
     public static LVector3Int left => s_Left;
 
+    /// <summary>(1, 0, 0).</summary>
     public static LVector3Int right => s_Right;
 
+    /// <summary>Overwrites all three components.</summary>
     public void Set(int x, int y, int z)
     {
         m_X = x;
@@ -60,6 +74,7 @@ public struct LVector3Int : IEquatable<LVector3Int>
         m_Z = z;
     }
 
+    /// <summary>0 is x, 1 is y, 2 is z; any other index throws <see cref="IndexOutOfRangeException"/>.</summary>
     public int this[int index]
     {
         readonly get
@@ -96,17 +111,22 @@ public struct LVector3Int : IEquatable<LVector3Int>
     /// <summary>A fixed-point length; exact while the sum of squares is at most 9,223,372.</summary>
     public readonly LFloat magnitude => LMath.Sqrt(new LFloat(sqrMagnitude));
 
+    /// <summary>Length of a - b; the difference and its squares wrap in 32 bits.</summary>
     public static LFloat Distance(LVector3Int a, LVector3Int b) => (a - b).magnitude;
 
+    /// <summary>Component-wise minimum.</summary>
     public static LVector3Int Min(LVector3Int lhs, LVector3Int rhs) =>
         new(System.Math.Min(lhs.m_X, rhs.m_X), System.Math.Min(lhs.m_Y, rhs.m_Y), System.Math.Min(lhs.m_Z, rhs.m_Z));
 
+    /// <summary>Component-wise maximum.</summary>
     public static LVector3Int Max(LVector3Int lhs, LVector3Int rhs) =>
         new(System.Math.Max(lhs.m_X, rhs.m_X), System.Math.Max(lhs.m_Y, rhs.m_Y), System.Math.Max(lhs.m_Z, rhs.m_Z));
 
+    /// <summary>Component-wise product, wrapping in 32 bits.</summary>
     public static LVector3Int Scale(LVector3Int a, LVector3Int b) =>
         new(unchecked(a.m_X * b.m_X), unchecked(a.m_Y * b.m_Y), unchecked(a.m_Z * b.m_Z));
 
+    /// <summary>Component-wise product stored in this vector, wrapping in 32 bits.</summary>
     public void Scale(LVector3Int scale)
     {
         m_X = unchecked(m_X * scale.m_X);
@@ -122,30 +142,41 @@ public struct LVector3Int : IEquatable<LVector3Int>
         m_Z = System.Math.Min(max.m_Z, System.Math.Max(min.m_Z, m_Z));
     }
 
+    /// <summary>(x, y); z is dropped.</summary>
     public static explicit operator LVector2Int(LVector3Int v) => new(v.m_X, v.m_Y);
 
+    /// <summary>Per component, wrapping in 32 bits.</summary>
     public static LVector3Int operator +(LVector3Int a, LVector3Int b) =>
         new(unchecked(a.m_X + b.m_X), unchecked(a.m_Y + b.m_Y), unchecked(a.m_Z + b.m_Z));
 
+    /// <summary>Per component, wrapping in 32 bits.</summary>
     public static LVector3Int operator -(LVector3Int a, LVector3Int b) =>
         new(unchecked(a.m_X - b.m_X), unchecked(a.m_Y - b.m_Y), unchecked(a.m_Z - b.m_Z));
 
+    /// <summary>Component-wise product, wrapping in 32 bits.</summary>
     public static LVector3Int operator *(LVector3Int a, LVector3Int b) =>
         new(unchecked(a.m_X * b.m_X), unchecked(a.m_Y * b.m_Y), unchecked(a.m_Z * b.m_Z));
 
+    /// <summary>Each component times b, wrapping in 32 bits.</summary>
     public static LVector3Int operator *(LVector3Int a, int b) => new(unchecked(a.m_X * b), unchecked(a.m_Y * b), unchecked(a.m_Z * b));
 
+    /// <summary>Exact component equality.</summary>
     public static bool operator ==(LVector3Int lhs, LVector3Int rhs) => lhs.m_X == rhs.m_X && lhs.m_Y == rhs.m_Y && lhs.m_Z == rhs.m_Z;
 
+    /// <summary>True when any component differs.</summary>
     public static bool operator !=(LVector3Int lhs, LVector3Int rhs) => !(lhs == rhs);
 
+    /// <summary>Exact component equality.</summary>
     public readonly bool Equals(LVector3Int other) => this == other;
 
+    /// <inheritdoc />
     public override readonly bool Equals(object? other) => other is LVector3Int v && this == v;
 
+    /// <inheritdoc />
     public override readonly int GetHashCode() =>
         (m_Y >> 28) ^ (m_Y << 4) ^ (m_Z >> 4) ^ (m_Z << 28) ^ m_X;
 
+    /// <summary>"(x, y, z)", invariant culture.</summary>
     public override readonly string ToString() => string.Format(CultureInfo.InvariantCulture, "({0}, {1}, {2})", m_X, m_Y, m_Z);
 
     /// <summary>Each integer formatted with format (invariant culture) into "(x, y, z)".</summary>
@@ -155,10 +186,13 @@ public struct LVector3Int : IEquatable<LVector3Int>
     /// <summary>Small integer helpers kept beside the type.</summary>
     public static class Mathf
     {
+        /// <summary>Same as <see cref="LMath.Min(int, int)"/>.</summary>
         public static int Min(int a, int b) => LMath.Min(a, b);
 
+        /// <summary>Same as <see cref="LMath.Max(int, int)"/>.</summary>
         public static int Max(int a, int b) => LMath.Max(a, b);
 
+        /// <summary>Same as <see cref="LMath.Sqrt(LFloat)"/>.</summary>
         public static LFloat Sqrt(LFloat a) => LMath.Sqrt(a);
     }
 }

@@ -10,6 +10,7 @@ namespace Zezirevu.Math;
 /// </summary>
 public struct Random
 {
+    /// <summary>The whole generator state; save and restore it to resume the sequence exactly.</summary>
     public ulong randSeed;
 
     /// <summary>The state is the seed, widened unchanged (0 is a valid seed).</summary>

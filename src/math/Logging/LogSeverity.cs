@@ -4,10 +4,15 @@ namespace Zezirevu.Logging;
 [Flags]
 public enum LogSeverity
 {
+    /// <summary>An exception was caught; the default sink adds the stack.</summary>
     Exception = 1,
+    /// <summary>A failure; the default sink adds the stack.</summary>
     Error = 2,
+    /// <summary>Something unexpected that the caller survives.</summary>
     Warn = 4,
+    /// <summary>Normal progress messages.</summary>
     Info = 8,
+    /// <summary>Verbose diagnostics; masked out by default.</summary>
     Trace = 16,
 }
 
@@ -20,6 +25,7 @@ public class LogEventArgs : EventArgs
     /// <summary>The final text, already formatted.</summary>
     public string Message { get; }
 
+    /// <summary>Both values stored as given.</summary>
     public LogEventArgs(LogSeverity logSeverity, string message)
     {
         LogSeverity = logSeverity;

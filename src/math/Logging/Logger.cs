@@ -64,12 +64,16 @@ public static class Logger
         handlers(sender, new LogEventArgs(sev, text));
     }
 
+    /// <summary>Error; the message is formatted only when it passes the mask and has arguments.</summary>
     public static void Err(object? sender, string message, params object?[]? args) => LogMessage(sender, LogSeverity.Error, message, args);
 
+    /// <summary>Warn; the message is formatted only when it passes the mask and has arguments.</summary>
     public static void Warn(object? sender, string message, params object?[]? args) => LogMessage(sender, LogSeverity.Warn, message, args);
 
+    /// <summary>Info; the message is formatted only when it passes the mask and has arguments.</summary>
     public static void Info(object? sender, string message, params object?[]? args) => LogMessage(sender, LogSeverity.Info, message, args);
 
+    /// <summary>Trace (masked out by default); the message is formatted only when it passes the mask and has arguments.</summary>
     public static void Trace(object? sender, string message, params object?[]? args) => LogMessage(sender, LogSeverity.Trace, message, args);
 
     /// <summary>When <paramref name="val"/> is false, logs an Error "AssertFailed!!! " + message (never formatted).</summary>

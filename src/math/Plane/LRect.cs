@@ -11,11 +11,16 @@ namespace Zezirevu.UnsafeCollision2D;
 /// </summary>
 public struct LRect : IEquatable<LRect>
 {
+    /// <summary>Minimum x (raw fixed point); may exceed xMax in an inverted rectangle.</summary>
     public LFloat x;
+    /// <summary>Minimum y (raw fixed point); may exceed yMax in an inverted rectangle.</summary>
     public LFloat y;
+    /// <summary>Maximum x; stored, not derived from a width.</summary>
     public LFloat xMax;
+    /// <summary>Maximum y; stored, not derived from a height.</summary>
     public LFloat yMax;
 
+    /// <summary>Corners (x, y) and (x + width, y + heigh), sums wrapping; a negative size gives an inverted rectangle.</summary>
     public LRect(LFloat x, LFloat y, LFloat width, LFloat heigh)
     {
         this.x = x;
@@ -24,6 +29,7 @@ public struct LRect : IEquatable<LRect>
         yMax = y + heigh;
     }
 
+    /// <summary>Corners position and position + size, sums wrapping; a negative size gives an inverted rectangle.</summary>
     public LRect(LVector2 position, LVector2 size)
     {
         x = position.x;
@@ -32,6 +38,7 @@ public struct LRect : IEquatable<LRect>
         yMax = y + size.y;
     }
 
+    /// <summary>A new all-zero rectangle on each read.</summary>
     public static LRect zero => new(LFloat.zero, LFloat.zero, LFloat.zero, LFloat.zero);
 
     /// <summary>The rectangle at center - halfSize with twice halfSize as its size.</summary>
@@ -41,6 +48,7 @@ public struct LRect : IEquatable<LRect>
     public static LRect MinMaxRect(LFloat xmin, LFloat ymin, LFloat xmax, LFloat ymax) =>
         new() { x = xmin, y = ymin, xMax = xmax, yMax = ymax };
 
+    /// <summary>Moves the minimum corner to (x, y) and the maximum corner to (x + width, y + height).</summary>
     public void Set(LFloat x, LFloat y, LFloat width, LFloat height)
     {
         this.x = x;
@@ -49,12 +57,14 @@ public struct LRect : IEquatable<LRect>
         yMax = y + height;
     }
 
+    /// <summary>xMax - x, negative when inverted; setting it moves xMax and keeps x.</summary>
     public LFloat width
     {
         readonly get => xMax - x;
         set => xMax = x + value;
     }
 
+    /// <summary>yMax - y, negative when inverted; setting it moves yMax and keeps y.</summary>
     public LFloat height
     {
         readonly get => yMax - y;
@@ -94,6 +104,7 @@ public struct LRect : IEquatable<LRect>
         }
     }
 
+    /// <summary>Maximum corner minus minimum corner; setting it moves the maximum corner and keeps the minimum.</summary>
     public LVector2 size
     {
         readonly get => new(xMax - x, yMax - y);
@@ -122,6 +133,7 @@ public struct LRect : IEquatable<LRect>
         }
     }
 
+    /// <summary>Half-open: x &lt;= px &lt; xMax and y &lt;= py &lt; yMax, so an inverted rectangle contains nothing.</summary>
     public readonly bool Contains(LVector2 point) =>
         point.x >= x && point.x < xMax && point.y >= y && point.y < yMax;
 
@@ -129,9 +141,11 @@ public struct LRect : IEquatable<LRect>
     public readonly bool Contains(LVector3 point) =>
         point.x >= x && point.x < xMax && point.y >= y && point.y < yMax;
 
+    /// <summary>Strict: a shared edge or corner is no overlap; inverted rectangles are taken as stored.</summary>
     public readonly bool Overlaps(LRect other) =>
         other.xMax > x && other.x < xMax && other.yMax > y && other.y < yMax;
 
+    /// <summary>With allowInverse, both rectangles are put in order first; otherwise as <see cref="Overlaps(LRect)"/>.</summary>
     public readonly bool Overlaps(LRect other, bool allowInverse)
     {
         LRect self = this;
@@ -165,19 +179,25 @@ public struct LRect : IEquatable<LRect>
         new(LMath.Lerp(rectangle.x, rectangle.xMax, normalizedRectCoordinates.x),
             LMath.Lerp(rectangle.y, rectangle.yMax, normalizedRectCoordinates.y));
 
+    /// <summary>Exact raw equality of the four corner values.</summary>
     public static bool operator ==(LRect lhs, LRect rhs) =>
         lhs.x._val == rhs.x._val && lhs.y._val == rhs.y._val && lhs.xMax._val == rhs.xMax._val && lhs.yMax._val == rhs.yMax._val;
 
+    /// <summary>True when any raw corner value differs.</summary>
     public static bool operator !=(LRect lhs, LRect rhs) => !(lhs == rhs);
 
+    /// <summary>Exact raw equality of the four corner values.</summary>
     public readonly bool Equals(LRect other) =>
         x.Equals(other.x) && y.Equals(other.y) && xMax.Equals(other.xMax) && yMax.Equals(other.yMax);
 
+    /// <inheritdoc />
     public override readonly bool Equals(object? other) => other is LRect r && Equals(r);
 
+    /// <inheritdoc />
     public override readonly int GetHashCode() =>
         x.GetHashCode() ^ (xMax.GetHashCode() << 2) ^ (y.GetHashCode() >> 2) ^ (yMax.GetHashCode() >> 1);
 
+    /// <summary>"(x:..., y:..., width:..., height:...)" with each value in <see cref="LFloat.ToString"/> form (two decimals).</summary>
     public override readonly string ToString() =>
         string.Format(CultureInfo.InvariantCulture, "(x:{0}, y:{1}, width:{2}, height:{3})", x, y, width, height);
 }

@@ -22,6 +22,7 @@ public class Packer : IPacker
 
     private readonly char[] endiannessPrefixes;
 
+    /// <summary>A packer is stateless after construction; one instance may be shared by every thread.</summary>
     public Packer()
     {
         endiannessPrefixes = ['<', '>', '@', '=', '!'];

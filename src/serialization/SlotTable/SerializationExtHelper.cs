@@ -48,7 +48,9 @@ public class SerializationExtHelper
         return value is null ? default : (T)value;
     }
 
+    /// <summary>True once the id has been registered, value type or class.</summary>
     public static bool HasType(ushort id) => _typeidHashset.Contains(id);
 
+    /// <summary>True when the id was registered for a value type (which <see cref="CreateType{T}"/> makes as its default).</summary>
     public static bool IsStruct(ushort id) => _isStruct.Contains(id);
 }

@@ -7,8 +7,11 @@ namespace Zezirevu.Serialization.Test;
 /// <summary>Type ids of the slot-table test records.</summary>
 public enum ETypeId : ushort
 {
+    /// <summary>Id of <see cref="Test.TestClassBase"/>.</summary>
     TestClassBase = 1001,
+    /// <summary>Id of <see cref="Test.TestClass"/>.</summary>
     TestClass = 1002,
+    /// <summary>Id of <see cref="Test.TestClass2"/>.</summary>
     TestClass2 = 1003,
 }
 
@@ -18,12 +21,18 @@ public class TestClassBase : ICompatibleExt
 {
     private const int BaseSlots = 5;
 
+    /// <summary>Slot 0; left out when 0.</summary>
     [Index(0)] public int val0;
+    /// <summary>No slot: never written or read.</summary>
     public int val1;
+    /// <summary>Slot 2; left out when raw 0 (the constructor sets 100).</summary>
     [Index(2)] public LFloat val2;
+    /// <summary>Slot 3; written as the byte 1 when true, left out when false.</summary>
     [Index(3)] public bool val3;
+    /// <summary>Slot 4, the int array form; left out when null.</summary>
     [Index(4)] public int[]? val4;
 
+    /// <summary>Sets val2 to 100, so a default-valued record still writes slot 2.</summary>
     public TestClassBase()
     {
         val2 = new LFloat(100);
@@ -35,6 +44,7 @@ public class TestClassBase : ICompatibleExt
     /// <summary>Slots this record owns, from 0.</summary>
     protected virtual int SlotCount => BaseSlots;
 
+    /// <inheritdoc />
     public void SerializeExt(Serializer writer)
     {
         ArgumentNullException.ThrowIfNull(writer);
@@ -44,6 +54,7 @@ public class TestClassBase : ICompatibleExt
         SerExt.AfterWriteData(writer, SlotCount, table, initPos);
     }
 
+    /// <inheritdoc />
     public void DeserializeExt(Deserializer reader, int dataOffset, int vTblOffset, int vTableLen, byte slotSize)
     {
         ArgumentNullException.ThrowIfNull(reader);
@@ -125,12 +136,16 @@ public class TestClassBase : ICompatibleExt
 [TypeId(1002)]
 public class TestClass : TestClassBase
 {
+    /// <summary>Slot 5: a 16-bit count, then each element with its null flag and own frame; left out when null.</summary>
     [Index(5)] public TestClassBase?[]? val5;
 
+    /// <inheritdoc />
     protected override ushort FrameTypeId => (ushort)ETypeId.TestClass;
 
+    /// <inheritdoc />
     protected override int SlotCount => 6;
 
+    /// <inheritdoc />
     protected override int[] WriteSlots(Serializer writer, int[] table)
     {
         table = base.WriteSlots(writer, table);
@@ -157,6 +172,7 @@ public class TestClass : TestClassBase
         return table;
     }
 
+    /// <inheritdoc />
     protected override void ReadSlots(Deserializer reader, int vTblOffset, int entries, byte slotSize)
     {
         base.ReadSlots(reader, vTblOffset, entries, slotSize);
@@ -178,22 +194,30 @@ public class TestClass : TestClassBase
 [TypeId(1003)]
 public class TestClass2 : TestClassBase
 {
+    /// <summary>Slot 5, declared but never written or read: the base slot code is kept.</summary>
     [Index(5)] public LVector3 val5;
 }
 
 /// <summary>A plain class with no slot code.</summary>
 public class NormalClass
 {
+    /// <summary>Starts at 100.</summary>
     public float val2 = 100;
+    /// <summary>A plain flag.</summary>
     public bool val3;
+    /// <summary>A plain array; may be null.</summary>
     public int[]? val4;
 }
 
 /// <summary>A plain class holding the others, with no slot code.</summary>
 public class CompositeClass
 {
+    /// <summary>A nested plain object; may be null.</summary>
     public NormalClass? val2;
+    /// <summary>A slot-table record held by reference; may be null.</summary>
     public TestClass2? val3;
+    /// <summary>Slot-table records by reference; the array and its entries may be null.</summary>
     public TestClassBase?[]? val4;
+    /// <summary>A second nested plain object; may be null.</summary>
     public NormalClass? val5;
 }

@@ -6,10 +6,12 @@ namespace Zezirevu.BehaviourTree;
 /// </summary>
 public abstract class BTAction : BTNode
 {
+    /// <summary>A node with no child limit.</summary>
     protected BTAction()
     {
     }
 
+    /// <summary>maxChildCount children at most; negative means unlimited.</summary>
     protected BTAction(int maxChildCount)
         : base(maxChildCount)
     {
@@ -48,10 +50,13 @@ public abstract class BTAction : BTNode
     /// <summary>The node's key.</summary>
     public override int GetHashCode() => _uniqueKey;
 
+    /// <summary>Extra test after the precondition; true unless overridden.</summary>
     protected virtual bool OnEvaluate(BTWorkingData wData) => true;
 
+    /// <summary>The node's work for this tick; returns a <see cref="BTRunningStatus"/> value (FINISHED unless overridden).</summary>
     protected virtual int OnUpdate(BTWorkingData wData) => BTRunningStatus.FINISHED;
 
+    /// <summary>Abandons running work; does nothing unless overridden.</summary>
     protected virtual void OnTransition(BTWorkingData wData)
     {
     }
@@ -64,10 +69,14 @@ public abstract class BTAction : BTNode
 /// </summary>
 public abstract unsafe class BTActionLeaf : BTAction
 {
+    /// <summary>The leaf has not been entered (also its state after it exits).</summary>
     public const int ACTION_READY = 0;
+    /// <summary>Entered, executing until <see cref="OnExecute"/> reports a finished status.</summary>
     public const int ACTION_RUNNING = 1;
+    /// <summary>Finished; the next update exits it and returns FINISHED.</summary>
     public const int ACTION_FINISHED = 2;
 
+    /// <summary>A leaf: no children allowed.</summary>
     protected BTActionLeaf()
         : base(0)
     {
@@ -141,12 +150,15 @@ public abstract unsafe class BTActionLeaf : BTAction
         ctx->needExit = 0;
     }
 
+    /// <summary>Called once when the leaf starts, before its first <see cref="OnExecute"/>; does nothing unless overridden.</summary>
     protected virtual void OnEnter(BTWorkingData wData)
     {
     }
 
+    /// <summary>One update of the entered leaf; a status counting as finished ends it (FINISHED unless overridden).</summary>
     protected virtual int OnExecute(BTWorkingData wData) => BTRunningStatus.FINISHED;
 
+    /// <summary>Called once after the leaf ends, with its final status, or with TRANSITION when it was abandoned; does nothing unless overridden.</summary>
     protected virtual void OnExit(BTWorkingData wData, int runningStatus)
     {
     }
@@ -155,11 +167,13 @@ public abstract unsafe class BTActionLeaf : BTAction
 /// <summary>An action with children (unlimited by default).</summary>
 public class BTComposite : BTAction
 {
+    /// <summary>A composite with no child limit.</summary>
     public BTComposite()
         : base(int.MaxValue)
     {
     }
 
+    /// <summary>maxChildCount children at most; negative means unlimited.</summary>
     public BTComposite(int maxChildCount)
         : base(maxChildCount)
     {

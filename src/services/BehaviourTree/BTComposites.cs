@@ -185,7 +185,9 @@ public unsafe class BTActionSequence : BTComposite
 [BuildInNode(typeof(BTActionParallel), EBTBuildInTypeIdx.BTActionParallel)]
 public unsafe class BTActionParallel : BTComposite
 {
+    /// <summary>How children's evaluations combine (AND by default).</summary>
     protected ECHILDREN_RELATIONSHIP _evaluationRelationship = ECHILDREN_RELATIONSHIP.AND;
+    /// <summary>How children's statuses combine into finished (OR by default).</summary>
     protected ECHILDREN_RELATIONSHIP _runningStatusRelationship = ECHILDREN_RELATIONSHIP.OR;
 
     /// <inheritdoc/>
@@ -294,10 +296,13 @@ public unsafe class BTActionParallel : BTComposite
 [BuildInNode(typeof(BTActionLoop), EBTBuildInTypeIdx.BTActionLoop)]
 public unsafe class BTActionLoop : BTComposite
 {
+    /// <summary>Loop count meaning "repeat without end".</summary>
     public const int INFINITY = -1;
 
+    /// <summary>Rounds to run; <see cref="INFINITY"/> for no end.</summary>
     protected int _loopCount = INFINITY;
 
+    /// <summary>A loop with one child that repeats without end.</summary>
     public BTActionLoop()
         : base(1)
     {

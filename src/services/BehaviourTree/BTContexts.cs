@@ -33,7 +33,9 @@ public struct BTCActionPrioritizedSelector : IBTContent
 [StructLayout(LayoutKind.Sequential, Pack = NativeHelper.STRUCT_PACK)]
 public struct BTCActionNonPrioritizedSelector : IBTContent
 {
+    /// <summary>The child chosen by the last evaluation, or -1; same layout as the prioritized selector's record.</summary>
     public int currentSelectedIndex;
+    /// <summary>The child that runs, or -1.</summary>
     public int lastSelectedIndex;
 }
 
@@ -57,6 +59,7 @@ public struct BTActionLoopContext : IBTContent
 [StructLayout(LayoutKind.Sequential, Pack = 1, Size = Size)]
 public unsafe struct BTCParallelStatusEval
 {
+    /// <summary>Flags held: a parallel node can track 16 children.</summary>
     public const int Size = 16;
 
     private fixed byte _status[Size];
@@ -99,6 +102,7 @@ public unsafe struct BTCParallelStatusEval
 [StructLayout(LayoutKind.Sequential, Pack = 1, Size = Size)]
 public unsafe struct BTCParallelStatusRunning
 {
+    /// <summary>Statuses held: a parallel node can track 16 children.</summary>
     public const int Size = 16;
 
     private fixed byte _status[Size];
@@ -135,6 +139,8 @@ public unsafe struct BTCParallelStatusRunning
 [StructLayout(LayoutKind.Sequential, Pack = NativeHelper.STRUCT_PACK)]
 public struct BTCActionParallel : IBTContent
 {
+    /// <summary>Which children held at the last evaluation.</summary>
     public BTCParallelStatusEval evaluationStatus;
+    /// <summary>Each child's last status cut to one byte; 0 until it runs, reset to 0 when the node finishes or is abandoned.</summary>
     public BTCParallelStatusRunning StatusRunning;
 }

@@ -16,8 +16,11 @@ public class BTInfo : BaseFormater
     /// <summary>Most children a node can be stored with.</summary>
     public const int MaxStoredChildren = byte.MaxValue;
 
+    /// <summary>The tree's id; stored in assets.</summary>
     public int Id;
+    /// <summary>Free text about the tree; stored in assets.</summary>
     public string Description = "";
+    /// <summary>The root action; null for an empty tree.</summary>
     public BTAction? RootNode;
 
     /// <summary>One offset per flattened node, shared with every agent's working data.</summary>
@@ -220,11 +223,13 @@ public class BTInfo : BaseFormater
 /// <summary>Editing notes of a node (not stored in trees): an annotation and two display flags.</summary>
 public class BaseNodeData : BaseFormater
 {
+    /// <summary>Free text for editing tools.</summary>
     public string AnnotationStr = "";
 
     /// <summary>Whether the node is shown unfolded (starts true).</summary>
     public bool IsSpread = true;
 
+    /// <summary>Whether the node is shown as a condition (display only).</summary>
     public bool IsCondition;
 
     /// <summary>A signed 32-bit 0, then the annotation.</summary>

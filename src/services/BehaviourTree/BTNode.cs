@@ -26,18 +26,23 @@ public abstract class BTNode : BaseFormater, IBTNode
     /// <summary>Child limit meaning "unlimited".</summary>
     public const int defaultChildCount = -1;
 
+    /// <summary>Index of the node in flatten order; also its key into the tree's offsets.</summary>
     protected int _uniqueKey;
+    /// <summary>The gate of an action, or null; preconditions have none.</summary>
     protected BTPrecondition? _precondition;
+    /// <summary>Children in order; the list object is shared by every agent, so edit it only while building.</summary>
     protected readonly List<BTNode> _children = new();
 
     /// <summary>Children allowed; negative means unlimited.</summary>
     protected int _maxChildCount;
 
+    /// <summary>A node with no child limit.</summary>
     protected BTNode()
         : this(defaultChildCount)
     {
     }
 
+    /// <summary>maxChildCount children at most; negative means unlimited.</summary>
     protected BTNode(int maxChildCount) => _maxChildCount = maxChildCount;
 
     /// <summary>The node's index into the offsets (its place in flatten order).</summary>
@@ -154,6 +159,7 @@ public abstract class BTNode : BaseFormater, IBTNode
     /// <summary>The child at <paramref name="index"/> as <typeparamref name="T"/>: null outside the list; another type raises an invalid-cast error.</summary>
     public T? GetChild<T>(int index) where T : BTNode => IsIndexValid(index) ? (T)_children[index] : null;
 
+    /// <summary>Number of children; a refused <see cref="AddChild"/> adds none.</summary>
     public int GetChildCount() => _children.Count;
 
     /// <summary>The children in order (read only; edit through the node).</summary>

@@ -3,10 +3,12 @@ namespace Zezirevu.BehaviourTree;
 /// <summary>A test that gates an action. Preconditions keep no per-agent record (their record size is 0).</summary>
 public abstract class BTPrecondition : BTNode
 {
+    /// <summary>A precondition with no child limit.</summary>
     protected BTPrecondition()
     {
     }
 
+    /// <summary>maxChildCount children at most; negative means unlimited.</summary>
     protected BTPrecondition(int maxChildCount)
         : base(maxChildCount)
     {
@@ -19,6 +21,7 @@ public abstract class BTPrecondition : BTNode
 /// <summary>A leaf test of the gameplay module.</summary>
 public abstract class BTCondition : BTPrecondition
 {
+    /// <summary>A leaf test: no children allowed.</summary>
     protected BTCondition()
         : base(0)
     {
@@ -44,6 +47,7 @@ public class BTConditionFalse : BTCondition
 /// <summary>A precondition over other preconditions, its children.</summary>
 public abstract class BTDecorator : BTPrecondition
 {
+    /// <summary>maxChildCount operands at most.</summary>
     protected BTDecorator(int maxChildCount)
         : base(maxChildCount)
     {
@@ -57,11 +61,13 @@ public abstract class BTDecorator : BTPrecondition
 /// <summary>A precondition over one operand.</summary>
 public abstract class BTPreconditionUnary : BTDecorator
 {
+    /// <summary>One operand slot, empty until a child is added.</summary>
     protected BTPreconditionUnary()
         : base(1)
     {
     }
 
+    /// <summary>Adds lhs as the operand and sets the node's key.</summary>
     protected BTPreconditionUnary(BTPrecondition lhs, int uniqueKey)
         : this()
     {
@@ -73,11 +79,13 @@ public abstract class BTPreconditionUnary : BTDecorator
 /// <summary>A precondition over two operands.</summary>
 public abstract class BTPreconditionBinary : BTDecorator
 {
+    /// <summary>Two operand slots, empty until children are added.</summary>
     protected BTPreconditionBinary()
         : base(2)
     {
     }
 
+    /// <summary>Adds lhs, then rhs, as the operands and sets the node's key.</summary>
     protected BTPreconditionBinary(BTPrecondition lhs, BTPrecondition rhs, int uniqueKey)
         : this()
     {
@@ -91,10 +99,12 @@ public abstract class BTPreconditionBinary : BTDecorator
 [BuildInNode(typeof(BTPreconditionNot), EBTBuildInTypeIdx.BTPreconditionNot)]
 public class BTPreconditionNot : BTPreconditionUnary
 {
+    /// <summary>An empty node, as a tree asset reads it; the operand is added later.</summary>
     public BTPreconditionNot()
     {
     }
 
+    /// <summary>Negates lhs; uniqueKey is the node's flatten index.</summary>
     public BTPreconditionNot(BTPrecondition lhs, int uniqueKey)
         : base(lhs, uniqueKey)
     {
@@ -108,10 +118,12 @@ public class BTPreconditionNot : BTPreconditionUnary
 [BuildInNode(typeof(BTPreconditionAnd), EBTBuildInTypeIdx.BTPreconditionAnd)]
 public class BTPreconditionAnd : BTPreconditionBinary
 {
+    /// <summary>An empty node, as a tree asset reads it; the operands are added later.</summary>
     public BTPreconditionAnd()
     {
     }
 
+    /// <summary>lhs and rhs; uniqueKey is the node's flatten index.</summary>
     public BTPreconditionAnd(BTPrecondition lhs, BTPrecondition rhs, int uniqueKey)
         : base(lhs, rhs, uniqueKey)
     {
@@ -125,10 +137,12 @@ public class BTPreconditionAnd : BTPreconditionBinary
 [BuildInNode(typeof(BTPreconditionOr), EBTBuildInTypeIdx.BTPreconditionOr)]
 public class BTPreconditionOr : BTPreconditionBinary
 {
+    /// <summary>An empty node, as a tree asset reads it; the operands are added later.</summary>
     public BTPreconditionOr()
     {
     }
 
+    /// <summary>lhs or rhs; uniqueKey is the node's flatten index.</summary>
     public BTPreconditionOr(BTPrecondition lhs, BTPrecondition rhs, int uniqueKey)
         : base(lhs, rhs, uniqueKey)
     {
@@ -142,10 +156,12 @@ public class BTPreconditionOr : BTPreconditionBinary
 [BuildInNode(typeof(BTPreconditionXor), EBTBuildInTypeIdx.BTPreconditionXor)]
 public class BTPreconditionXor : BTPreconditionBinary
 {
+    /// <summary>An empty node, as a tree asset reads it; the operands are added later.</summary>
     public BTPreconditionXor()
     {
     }
 
+    /// <summary>lhs xor rhs; uniqueKey is the node's flatten index.</summary>
     public BTPreconditionXor(BTPrecondition lhs, BTPrecondition rhs, int uniqueKey)
         : base(lhs, rhs, uniqueKey)
     {

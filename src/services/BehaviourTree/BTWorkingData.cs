@@ -104,6 +104,7 @@ public unsafe class BTWorkingData : TAny, IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>Frees the block when <see cref="Dispose"/> was never called.</summary>
     ~BTWorkingData() => FreeBlock();
 
     private void FreeBlock()

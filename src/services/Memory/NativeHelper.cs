@@ -105,16 +105,19 @@ public static unsafe class NativeHelper
     /// <summary>A buffer's size does not match what its reader or writer expects.</summary>
     public sealed class BufferSizeMissMatchException : Exception
     {
+        /// <summary>Message "Buffer Size miss match!! " alone.</summary>
         public BufferSizeMissMatchException()
             : base("Buffer Size miss match!! ")
         {
         }
 
+        /// <summary>Message "Buffer Size miss match!! " followed by info.</summary>
         public BufferSizeMissMatchException(string info)
             : base("Buffer Size miss match!! " + info)
         {
         }
 
+        /// <summary>Message "Buffer Size miss match!! " followed by info, wrapping innerException.</summary>
         public BufferSizeMissMatchException(string info, Exception innerException)
             : base("Buffer Size miss match!! " + info, innerException)
         {

@@ -9,22 +9,31 @@ namespace Zezirevu;
 /// </summary>
 public static class HashCodeExtension
 {
+    /// <summary>The value itself, zero-extended.</summary>
     public static int GetHash(this byte val, int idx) => val;
 
+    /// <summary>The value itself, sign-extended.</summary>
     public static int GetHash(this sbyte val, int idx) => val;
 
+    /// <summary>The value itself, sign-extended.</summary>
     public static int GetHash(this short val, int idx) => val;
 
+    /// <summary>The value itself, zero-extended.</summary>
     public static int GetHash(this ushort val, int idx) => val;
 
+    /// <summary>The value itself.</summary>
     public static int GetHash(this int val, int idx) => val;
 
+    /// <summary>The same 32 bits, reinterpreted as signed.</summary>
     public static int GetHash(this uint val, int idx) => unchecked((int)val);
 
+    /// <summary>The low 32 bits; values differing only above them hash alike.</summary>
     public static int GetHash(this long val, int idx) => unchecked((int)val);
 
+    /// <summary>The low 32 bits; values differing only above them hash alike.</summary>
     public static int GetHash(this ulong val, int idx) => unchecked((int)val);
 
+    /// <summary>1 for true, 0 for false.</summary>
     public static int GetHash(this bool val, int idx) => val ? 1 : 0;
 
     /// <summary>
@@ -51,11 +60,14 @@ public static class HashCodeExtension
         }
     }
 
+    /// <summary>A prime from the shared table picked by the raw value's low 32 bits; only 1,229 distinct results.</summary>
     public static int GetHash(this LFloat val, int idx) => PrimerLUT.GetPrimer(val._val);
 
+    /// <summary>x's prime + 17 * y's prime, each picked by the component's low 32 raw bits; the sum wraps.</summary>
     public static int GetHash(this LVector2 val, int idx) =>
         unchecked(PrimerLUT.GetPrimer(val._x) + (17 * PrimerLUT.GetPrimer(val._y)));
 
+    /// <summary>x's prime + 31 * y's prime + 37 * z's prime, each picked by the component's low 32 raw bits; the sum wraps.</summary>
     public static int GetHash(this LVector3 val, int idx) =>
         unchecked(PrimerLUT.GetPrimer(val._x) + (31 * PrimerLUT.GetPrimer(val._y)) + (37 * PrimerLUT.GetPrimer(val._z)));
 }

@@ -42,13 +42,18 @@ public static class LRandom
     /// <summary>Replaces the generator by one whose state is <paramref name="seed"/>.</summary>
     public static void SetSeed(uint seed) => _i = new Random(seed);
 
+    /// <summary>One 32-bit output of the shared generator; not thread-safe.</summary>
     public static uint Next() => _i.Next();
 
+    /// <summary>Output mod max; 0 gives the output itself.</summary>
     public static uint Next(uint max) => _i.Next(max);
 
+    /// <summary>Output mod max as a signed remainder; 0 gives the output itself.</summary>
     public static int Next(int max) => _i.Next(max);
 
+    /// <summary>min + output mod the span; a maximum below the minimum raises without a draw.</summary>
     public static uint Range(uint min, uint max) => _i.Range(min, max);
 
+    /// <summary>min + output mod the span; min without a draw when the span is at most 1.</summary>
     public static int Range(int min, int max) => _i.Range(min, max);
 }

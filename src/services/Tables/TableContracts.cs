@@ -11,6 +11,7 @@ public struct TableRowInfo
     /// <summary>The file offset of the row's first byte.</summary>
     public int offset;
 
+    /// <summary>Stores both as given; the table checks them against its file when it loads.</summary>
     public TableRowInfo(ushort len, int offset)
     {
         this.len = len;

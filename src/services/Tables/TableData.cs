@@ -14,8 +14,10 @@ namespace Zezirevu.Tables;
 public class TableData<T> : ITableData where T : TableData<T>, new()
 {
     // Only asked for the table's name.
+    /// <summary>One row object made at type initialisation, only asked for the table's name.</summary>
     protected static readonly T _instance = new();
 
+    /// <summary>The bound table, or null before <see cref="Load"/> and after <see cref="UnLoad"/>; shared by every row of T.</summary>
     protected static TableInfo<T>? _tableInfo;
 
     /// <summary>The table's name; row classes override it.</summary>
@@ -77,20 +79,28 @@ public class TableData<T> : ITableData where T : TableData<T>, new()
         }
     }
 
+    /// <summary>The row of a one-part key (not negative), parsed on first use; null when absent. Throws <see cref="InvalidOperationException"/> before <see cref="Load"/>.</summary>
     public static T? GetData(int key1) => Bound().GetOrLoad(TableHelper.GetKey(key1));
 
+    /// <summary>The row of a two-part key (32 bits each), parsed on first use; null when absent. Throws <see cref="InvalidOperationException"/> before <see cref="Load"/>.</summary>
     public static T? GetData(int key1, int key2) => Bound().GetOrLoad(TableHelper.GetKey(key1, key2));
 
+    /// <summary>The row of a three-part key (32 + 16 + 16 bits), parsed on first use; null when absent. Throws <see cref="InvalidOperationException"/> before <see cref="Load"/>.</summary>
     public static T? GetData(int key1, int key2, int key3) => Bound().GetOrLoad(TableHelper.GetKey(key1, key2, key3));
 
+    /// <summary>The row of a four-part key (16 bits each), parsed on first use; null when absent. Throws <see cref="InvalidOperationException"/> before <see cref="Load"/>.</summary>
     public static T? GetData(int key1, int key2, int key3, int key4) => Bound().GetOrLoad(TableHelper.GetKey(key1, key2, key3, key4));
 
+    /// <summary>Whether the index lists the one-part key; parses nothing.</summary>
     public static bool HasData(int key1) => Bound().HasData(TableHelper.GetKey(key1));
 
+    /// <summary>Whether the index lists the two-part key; parses nothing.</summary>
     public static bool HasData(int key1, int key2) => Bound().HasData(TableHelper.GetKey(key1, key2));
 
+    /// <summary>Whether the index lists the three-part key; parses nothing.</summary>
     public static bool HasData(int key1, int key2, int key3) => Bound().HasData(TableHelper.GetKey(key1, key2, key3));
 
+    /// <summary>Whether the index lists the four-part key; parses nothing.</summary>
     public static bool HasData(int key1, int key2, int key3, int key4) => Bound().HasData(TableHelper.GetKey(key1, key2, key3, key4));
 
     /// <summary>Every row, all parsed, in the order they were first parsed.</summary>

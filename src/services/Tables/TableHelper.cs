@@ -13,6 +13,7 @@ public static class TableHelper
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ulong GetKey(int key1) => checked((ulong)key1);
 
+    /// <summary>key1 in the low 32 bits, key2 in the high 32 bits, each as its two's-complement pattern; never throws.</summary>
     public static ulong GetKey(int key1, int key2) => (uint)key1 | ((ulong)(uint)key2 << 32);
 
     /// <exception cref="OverflowException"><paramref name="key2"/> or <paramref name="key3"/> lies outside -32768 to 32767.</exception>

@@ -15,10 +15,15 @@ public class TableInfo<T> : ITableInfo where T : TableData<T>, new()
     private const int HeaderSize = 6;
     private const int IndexEntrySize = 14;
 
+    /// <summary>The table's name, used in error messages.</summary>
     public string Name = "";
+    /// <summary>Rows listed in the file's index.</summary>
     public ushort RowsCount;
+    /// <summary>Index: key to the row's place in the file; null when unloaded.</summary>
     public Dictionary<ulong, TableRowInfo>? key2RowInfo;
+    /// <summary>Rows parsed so far, in the order first parsed; null when unloaded. Owned by the table.</summary>
     public Dictionary<ulong, T>? key2Data;
+    /// <summary>Reader over the whole file, kept for lazy row parsing; null when unloaded.</summary>
     public Deserializer? reader;
 
     /// <summary>True between <see cref="Init"/> and <see cref="UnLoad"/>.</summary>
@@ -64,6 +69,7 @@ public class TableInfo<T> : ITableInfo where T : TableData<T>, new()
         reader = data;
     }
 
+    /// <summary>Drops the file bytes, the index and every parsed row; rows handed out earlier stay valid objects but are no longer the table's.</summary>
     public void UnLoad()
     {
         key2RowInfo = null;

@@ -10,6 +10,7 @@ public class YieldInstruction
 /// <summary>Holds a routine until more than <see cref="Seconds"/> of frame time have passed.</summary>
 public sealed class WaitForSeconds : YieldInstruction
 {
+    /// <summary>seconds of frame time; not checked for sign.</summary>
     public WaitForSeconds(float seconds) => Seconds = seconds;
 
     /// <summary>Seconds of <see cref="LTime.timeSinceLevelLoad"/> to wait.</summary>
@@ -24,6 +25,7 @@ public class YieldInsInfo
 /// <summary>When a wait began.</summary>
 public class WaitForSecondsInfo : YieldInsInfo
 {
+    /// <summary>beginTime is <see cref="LTime.timeSinceLevelLoad"/> at the yield.</summary>
     public WaitForSecondsInfo(float beginTime) => BeginTime = beginTime;
 
     /// <summary><see cref="LTime.timeSinceLevelLoad"/> at the yield.</summary>
@@ -57,6 +59,7 @@ public class WaitForSecondsRealtime : CustomYieldInstruction
     /// <summary>Real time the wait ends at, or −1 when not armed.</summary>
     protected float m_WaitUntilTime = -1f;
 
+    /// <summary>time seconds of real time; the wait is armed on its first check.</summary>
     public WaitForSecondsRealtime(float time) => waitTime = time;
 
     /// <summary>Seconds to wait.</summary>

@@ -7,9 +7,12 @@ namespace Zezirevu.Math;
 /// <summary>Arccosine of (i - 2000) / 2000 in raw millionths of a radian.</summary>
 public static class LUTAcos
 {
+    /// <summary>Table steps across the inputs -1 to 1.</summary>
     public const int COUNT = 4000;
+    /// <summary>Index of the input 0; the table is read at HALF_COUNT + trunc(HALF_COUNT * input).</summary>
     public const int HALF_COUNT = COUNT / 2;
 
+    /// <summary>COUNT + 1 entries in raw millionths of a radian; one shared array that nothing may write, since peers rely on its exact content.</summary>
     public static readonly int[] table =
     [
         3141592, 3109967, 3096867, 3086813, 3078336, 3070867, 3064113, 3057902, 3052119, 3046689, 3041551, 3036663,

@@ -7,9 +7,12 @@ namespace Zezirevu.Math;
 /// <summary>Arcsine of (i - 2000) / 2000 in raw millionths of a radian.</summary>
 public static class LUTAsin
 {
+    /// <summary>Table steps across the inputs -1 to 1.</summary>
     public const int COUNT = 4000;
+    /// <summary>Index of the input 0; the table is read at HALF_COUNT + trunc(HALF_COUNT * input).</summary>
     public const int HALF_COUNT = COUNT / 2;
 
+    /// <summary>COUNT + 1 entries in raw millionths of a radian; one shared array that nothing may write, since peers rely on its exact content.</summary>
     public static readonly int[] table =
     [
         -1570796, -1539171, -1526071, -1516017, -1507540, -1500070, -1493317, -1487106, -1481323, -1475892, -1470754, -1465867,

@@ -8,8 +8,10 @@ namespace Zezirevu.Math;
 /// <c>_startIdx[k - 1]</c> of <c>_tblTbl</c> and has <c>_arySize[k - 1]</c> entries, entry j being atan(k + j / n).</summary>
 public static class LUTAtan2
 {
+    /// <summary>The largest ratio the sub-tables cover; from it on the arctangent is pi/2.</summary>
     public const int MaxQueryIdx = 1000;
 
+    /// <summary>Offset in _tblTbl of sub-table k at index k - 1; one shared array that nothing may write, since peers rely on its exact content.</summary>
     public static readonly int[] _startIdx =
     [
         0, 18434, 26564, 30962, 33688, 35535, 36867, 37872, 38656, 39285, 39801, 40231,
@@ -98,6 +100,7 @@ public static class LUTAtan2
         45408, 45409, 45410, 45411, 45413,
     ];
 
+    /// <summary>Entry count of sub-table k at index k - 1; one shared array that nothing may write, since peers rely on its exact content.</summary>
     public static readonly int[] _arySize =
     [
         18434, 8130, 4398, 2726, 1847, 1332, 1005, 784, 629, 516, 430, 364,
@@ -186,6 +189,7 @@ public static class LUTAtan2
         1, 1, 1, 1, 1,
     ];
 
+    /// <summary>All sub-tables back to back, in raw millionths of a radian; one shared array that nothing may write, since peers rely on its exact content.</summary>
     public static readonly int[] _tblTbl =
     [
         785398, 785425, 785452, 785479, 785506, 785533, 785560, 785587, 785615, 785642, 785669, 785696,

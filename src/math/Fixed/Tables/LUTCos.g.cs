@@ -7,9 +7,12 @@ namespace Zezirevu.Math;
 /// <summary>Cosine of i * 2pi / 7200 (0.05 degree steps) in raw millionths; entry 7200 repeats entry 0.</summary>
 public static class LUTCos
 {
+    /// <summary>Table steps per full turn.</summary>
     public const int COUNT = 7200;
+    /// <summary>Table steps per half turn (pi).</summary>
     public const int HALF_COUNT = COUNT / 2;
 
+    /// <summary>COUNT + 1 entries in raw millionths; one shared array that nothing may write, since peers rely on its exact content.</summary>
     public static readonly int[] table =
     [
         1000000, 999999, 999998, 999996, 999993, 999990, 999986, 999981, 999975, 999969, 999961, 999953,

@@ -6,6 +6,7 @@ namespace Zezirevu.Math;
 
 public partial class PrimerLUT
 {
+    /// <summary>The primes below 10,000, ascending; one shared array that nothing may write, since peers rely on its exact content.</summary>
     public static readonly int[] primers =
     [
         2, 3, 5, 7, 11, 13, 17, 19, 23, 29, 31, 37,
