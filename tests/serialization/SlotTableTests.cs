@@ -162,6 +162,18 @@ public class SlotTableTests
     }
 
     [Fact]
+    public void ARecordListCountBeyondTheBytesLeftIsRefusedBeforeAllocating()
+    {
+        RegisterTestRecords();
+        byte[] bytes = Written(w => SerExt.WriteExt(w, new TestClass { val0 = 1, val4 = [], val5 = [null, null, null] }));
+        int at = Convert.ToHexString(bytes).IndexOf("0300010101", StringComparison.Ordinal) / 2;
+        Assert.True(at > 0);
+        bytes[at] = 0xFF;
+        bytes[at + 1] = 0xFF;
+        Assert.Throws<InvalidDataException>(() => SerExt.ReadExt<TestClassBase>(new Deserializer(bytes), null));
+    }
+
+    [Fact]
     public void ATruncatedHeaderFailsAsTheReaderDoes()
     {
         Assert.Throws<IndexOutOfRangeException>(() => SerExt.ReadExt<TestClassBase>(new Deserializer(Bytes.Parse("00 E9 03 01 04 00")), null));

@@ -73,5 +73,12 @@ public class DebugInstance
     }
 
     /// <summary>When <paramref name="val"/> is false, logs an Error "AssertFailed!!! " + prefix + msg.</summary>
-    public void Assert(bool val, string msg) => Logger.Assert(Debug.Sender, val, _prefix + msg);
+    public void Assert(bool val, string msg)
+    {
+        // A holding assertion is the common case: build no text for it.
+        if (!val)
+        {
+            Logger.Assert(Debug.Sender, false, _prefix + msg);
+        }
+    }
 }

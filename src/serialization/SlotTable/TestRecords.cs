@@ -179,6 +179,12 @@ public class TestClass : TestClassBase
         if (entries > 5 && reader.SetSlotOffset(vTblOffset, slotSize, 5))
         {
             int count = reader.ReadUInt16();
+            if (count > reader.AvailableBytes)
+            {
+                // Every element takes at least its one-byte null flag.
+                throw new InvalidDataException($"The record list claims {count} elements but only {reader.AvailableBytes} bytes are left.");
+            }
+
             var elements = new TestClassBase?[count];
             for (int i = 0; i < count; i++)
             {
