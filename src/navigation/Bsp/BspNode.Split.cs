@@ -22,9 +22,9 @@ public partial class BspNode
     /// bounding box has all four corners strictly left of a line is all <see cref="ESplitType.Left"/>, and
     /// all strictly right, all <see cref="ESplitType.Right"/>; only groups the line passes through are
     /// tested piece by piece. The per-piece side value wraps as 64-bit arithmetic on very wide meshes, so
-    /// a box is decided at once only when its exact values all fit in 64 bits. A candidate is also dropped part-way as soon as even the
-    /// best split of the pieces still uncounted could not beat the best score so far: it could never
-    /// have been chosen, so the result is still that of the full count.
+    /// a box is decided at once only when its exact values all fit in 64 bits. A candidate is also
+    /// dropped part-way as soon as even the best split of the pieces still uncounted could not beat the
+    /// best score so far: it could never have been chosen, so the result is still that of the full count.
     /// </remarks>
     public static SplitPlane PickSplittingPlane(List<TriRef> tris)
     {
