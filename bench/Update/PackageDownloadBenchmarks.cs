@@ -12,7 +12,7 @@ namespace Zezirevu.Bench.Update;
 /// come. Goal: the downloader reaches at least 0.8x the loop's throughput.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 3, iterationCount: 15)]
+[SimpleJob(warmupCount: 5, iterationCount: 40)]
 public class PackageDownloadBenchmarks
 {
     private const int Parallel = 10;
