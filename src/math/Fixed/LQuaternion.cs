@@ -14,13 +14,13 @@ public struct LQuaternion : IEquatable<LQuaternion>
     // (180 * 10^12) / 3141593: degrees per radian at the precision the rotations use.
     private const long RadToDegRaw = 57295773;
 
-    /// <summary>Raw fixed-point x (the vector part times sin of the half angle).</summary>
+    /// <summary>Raw fixed-point x: the rotation axis's x times sin of half the angle, for a unit quaternion.</summary>
     public LFloat x;
     /// <summary>Raw fixed-point y.</summary>
     public LFloat y;
     /// <summary>Raw fixed-point z.</summary>
     public LFloat z;
-    /// <summary>Raw fixed-point w (cos of the half angle); 1 for no rotation.</summary>
+    /// <summary>Raw fixed-point w: cos of half the angle, for a unit quaternion; 1 for no rotation.</summary>
     public LFloat w;
 
     /// <summary>Cyclic successor of an axis index; written by <see cref="MatrixToQuaternion"/> before it reads it.</summary>
@@ -220,7 +220,7 @@ public struct LQuaternion : IEquatable<LQuaternion>
     /// <summary><see cref="SlerpUnclamped"/> with t clamped to 0..1.</summary>
     public static LQuaternion Slerp(LQuaternion a, LQuaternion b, LFloat t) => SlerpUnclamped(a, b, LMath.Clamp01(t));
 
-    /// <summary>Spherical blend along the shorter arc through the sine tables; nearly equal rotations fall back to <see cref="Lerp"/> (which clamps t). Not renormalised.</summary>
+    /// <summary>Spherical blend along the shorter arc through the lookup-table trigonometry; nearly equal rotations fall back to <see cref="Lerp"/> (which clamps t). Not renormalised.</summary>
     public static LQuaternion SlerpUnclamped(LQuaternion q1, LQuaternion q2, LFloat t)
     {
         LFloat d = Dot(q1, q2);
@@ -314,7 +314,7 @@ public struct LQuaternion : IEquatable<LQuaternion>
         static long D(long a, long b) => unchecked(2 * a * b) / P;
     }
 
-    /// <summary>The quaternion of a rotation matrix, normalised; the branch taken depends on the raw trace, so it is bit-exact across peers.</summary>
+    /// <summary>The quaternion of a rotation matrix, normalised; integer arithmetic and table roots only, so bit-exact across peers.</summary>
     public static LQuaternion MatrixToQuaternion(LMatrix33 m)
     {
         LQuaternion q = default;

@@ -73,7 +73,7 @@ public abstract unsafe class BTActionLeaf : BTAction
     public const int ACTION_READY = 0;
     /// <summary>Entered, executing until <see cref="OnExecute"/> reports a finished status.</summary>
     public const int ACTION_RUNNING = 1;
-    /// <summary>Finished; the next update exits it and returns FINISHED.</summary>
+    /// <summary>Finished: held while the exit runs; the leaf is ready again once the update returns.</summary>
     public const int ACTION_FINISHED = 2;
 
     /// <summary>A leaf: no children allowed.</summary>
