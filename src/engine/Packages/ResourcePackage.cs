@@ -312,8 +312,17 @@ public sealed partial class ResourcePackage
         return info.Exists && info.Length == f.Size;
     }
 
-    private bool IsShipped(PackageFile f) =>
-        _buildinQuery is not null && _buildinQuery.Query(PackageName, f.FileName, f.Crc) && File.Exists(PackageNames.ResolveUnder(BuildinFolder, f.FileName));
+    // A shipped copy of the wrong size (a damaged install) is downloaded instead, like a short cached one.
+    private bool IsShipped(PackageFile f)
+    {
+        if (_buildinQuery is null || !_buildinQuery.Query(PackageName, f.FileName, f.Crc))
+        {
+            return false;
+        }
+
+        var info = new FileInfo(PackageNames.ResolveUnder(BuildinFolder, f.FileName));
+        return info.Exists && info.Length == f.Size;
+    }
 
     private PackageFile FindFile(string address)
     {

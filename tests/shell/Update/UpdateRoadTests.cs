@@ -99,11 +99,14 @@ public sealed class UpdateRoadTests : IAsyncLifetime
     }
 
     [Fact]
-    public void ShippedFilesAreNeitherFetchedNorCached()
+    public void ShippedFilesAreNeitherFetchedNorCachedUnlessDamaged()
     {
-        // The app ships version 1 of the package but for one file its list leaves out.
+        // The app ships version 1 of the package but for one file its list leaves out, and one
+        // shipped copy is cut short.
         PackageFile unlisted = _site.Tree.Manifest.Files[2];
-        _site.ShipPackageCopy();
+        PackageFile damaged = _site.Tree.Manifest.Files[1];
+        string shipped = _site.ShipPackageCopy();
+        File.WriteAllBytes(Path.Combine(shipped, damaged.FileName), File.ReadAllBytes(_site.ServerFile(damaged)).AsSpan(0, 100).ToArray());
 
         string list = string.Join(",", _site.Tree.Manifest.Files.Where(f => f != unlisted)
             .Select(f => $"{{\"PackageName\":\"DefaultPackage\",\"FileName\":\"{f.FileName}\",\"FileCRC32\":\"{f.Crc}\"}}"));
@@ -113,10 +116,14 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         s.WaitForEnd();
 
         List<string> fetched = _site.Fetched();
-        Assert.Equal(4, fetched.Count);
-        Assert.EndsWith("/" + unlisted.FileName, fetched[^1], StringComparison.Ordinal);
+        Assert.Equal(5, fetched.Count);
+        Assert.Equal(
+            new[] { damaged.FileName, unlisted.FileName }.Order(StringComparer.Ordinal),
+            fetched.Skip(3).Select(p => p[(p.LastIndexOf('/') + 1)..]).Order(StringComparer.Ordinal));
         Assert.Contains("The resource version is the latest version. Please wait.", s.View.StatusHistory);
-        Assert.Equal([unlisted.FileName], Directory.EnumerateFiles(Path.Combine(_site.CacheRoot, "DefaultPackage", "Files")).Select(Path.GetFileName));
+        Assert.Equal(
+            new[] { damaged.FileName, unlisted.FileName }.Order(StringComparer.Ordinal),
+            Directory.EnumerateFiles(Path.Combine(_site.CacheRoot, "DefaultPackage", "Files")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(File.ReadAllBytes(_site.ServerFile(_site.Tree.Manifest.Files[0])), AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll"));
     }
 
