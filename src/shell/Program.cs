@@ -71,7 +71,6 @@ public static class Program
         ShellSettings.Current = settings;
         using EngineRuntime runtime = ShellApp.CreateRuntime(settings, headless: false, fixedFrameTime: null);
         ShellApp.Wire(settings);
-        Update.UpdateWiring.Configure();
         StartScene.Build();
         shots.Sort((a, b) => a.At.CompareTo(b.At));
         int next = 0;
