@@ -5,7 +5,7 @@
 // triangle, or when both triangles lie on the same side of the plane through the eye and the
 // edge (one faces the eye, the other faces away: a silhouette). A kept edge becomes a
 // screen-space band EdgeWidth x screen height pixels wide; a dropped one falls outside the view.
-// Buffers are float textures of 1024 words a row; integers are stored bit for bit.
+// Buffers are RGBA8 textures of 1024 words a row, one word a texel, its bytes little-endian in R, G, B, A.
 
 uniform sampler2D _Vertices;
 uniform sampler2D _Normals;
@@ -19,21 +19,22 @@ uniform vec4 _ScreenParams;
 
 const vec4 Dropped = vec4(2.0, 2.0, 2.0, 1.0);
 
-float word(sampler2D buffer, int k)
+uint word(sampler2D buffer, int k)
 {
-    return texelFetch(buffer, ivec2(k % 1024, k / 1024), 0).r;
+    uvec4 b = uvec4(round(texelFetch(buffer, ivec2(k % 1024, k / 1024), 0) * 255.0));
+    return b.r | (b.g << 8u) | (b.b << 16u) | (b.a << 24u);
 }
 
 vec3 worldPosition(int v)
 {
     int k = v * 3;
-    vec3 p = vec3(word(_Vertices, k), word(_Vertices, k + 1), word(_Vertices, k + 2));
+    vec3 p = uintBitsToFloat(uvec3(word(_Vertices, k), word(_Vertices, k + 1), word(_Vertices, k + 2)));
     return (_ObjectToWorld * vec4(p, 1.0)).xyz;
 }
 
 int field(int record, int f)
 {
-    return floatBitsToInt(word(_DegradedRectangles, record * 4 + f));
+    return int(word(_DegradedRectangles, record * 4 + f));
 }
 
 void main()

@@ -7,7 +7,7 @@ namespace Zezirevu.Bench.Update;
 
 /// <summary>
 /// Downloading a package of 200 files (1 KB to 1 MB, about 30 MB) from the local content server:
-/// the package downloader (hashing, temporary files, flush and rename, progress) beside a plain
+/// the package downloader (hashing, temporary files and rename, progress) beside a plain
 /// HttpClient loop that fetches the same files with the same parallelism and writes them as they
 /// come. Goal: the downloader reaches at least 0.8x the loop's throughput.
 /// </summary>

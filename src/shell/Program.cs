@@ -22,22 +22,33 @@ public static class Program
             switch (args[i])
             {
                 case "--settings":
+                    if (value.Length == 0)
+                    {
+                        Console.Error.WriteLine("--settings needs FILE");
+                        return 2;
+                    }
+
                     settingsPath = value;
                     i++;
                     break;
                 case "--quit-after":
-                    quitAfter = double.Parse(value, CultureInfo.InvariantCulture);
+                    if (!TryParseSeconds(value, out quitAfter))
+                    {
+                        Console.Error.WriteLine("--quit-after needs SECONDS");
+                        return 2;
+                    }
+
                     i++;
                     break;
                 case "--screenshot":
                     int eq = value.IndexOf('=', StringComparison.Ordinal);
-                    if (eq <= 0)
+                    if (eq <= 0 || eq == value.Length - 1 || !TryParseSeconds(value[..eq], out double at))
                     {
                         Console.Error.WriteLine("--screenshot needs SECONDS=FILE");
                         return 2;
                     }
 
-                    shots.Add((double.Parse(value[..eq], CultureInfo.InvariantCulture), value[(eq + 1)..]));
+                    shots.Add((at, value[(eq + 1)..]));
                     i++;
                     break;
                 default:
@@ -60,6 +71,7 @@ public static class Program
         ShellSettings.Current = settings;
         using EngineRuntime runtime = ShellApp.CreateRuntime(settings, headless: false, fixedFrameTime: null);
         ShellApp.Wire(settings);
+        Update.UpdateWiring.Configure();
         StartScene.Build();
         shots.Sort((a, b) => a.At.CompareTo(b.At));
         int next = 0;
@@ -78,4 +90,7 @@ public static class Program
         runtime.RunFrame();
         return 0;
     }
+
+    private static bool TryParseSeconds(string text, out double seconds) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && !double.IsNaN(seconds);
 }

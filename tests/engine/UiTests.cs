@@ -70,5 +70,9 @@ public sealed class UiTests
         Assert.Equal(["ab cd", "ef"], TextLayout.Lines("ab cd ef", 55f, Measure));
         Assert.Equal(["检测游戏", "版本中"], TextLayout.Lines("检测游戏版本中", 40f, Measure));
         Assert.Equal(["a", "b"], TextLayout.Lines("a\nb", 1000f, Measure));
+        // Closing punctuation takes the character before it to the next line.
+        Assert.Equal(["是否继", "续？"], TextLayout.Lines("是否继续？", 40f, Measure));
+        Assert.Equal(["是否继续", "下载"], TextLayout.Lines("是否继续下载", 40f, Measure));
+        Assert.Equal(["？", "？"], TextLayout.Lines("？？", 10f, Measure));
     }
 }

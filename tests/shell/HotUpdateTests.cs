@@ -190,4 +190,26 @@ public sealed class HotUpdateTests : IDisposable
         Assert.True(HotFixLoadDallEntry.DecryptByte(ref buffer, h.Settings.ModuleKey));
         Assert.Equal(plain, buffer);
     }
+
+    [Fact]
+    public void DevelopmentKeyIsMadeOnceReadableByTheOwnerOnly()
+    {
+        string dir = Directory.CreateTempSubdirectory("zez-key-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "zezirevu", "module-signing-dev.pem");
+            (string Private, string Public) first = DevelopmentKey.LoadOrCreate(path);
+            Assert.Equal(first, DevelopmentKey.LoadOrCreate(path));
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+            }
+
+            Assert.DoesNotContain("PRIVATE", first.Public, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -16,6 +16,7 @@ public sealed class WholeRoadTests : IAsyncLifetime
 {
     private static readonly (string Private, string Public) Keys = ModuleSigning.CreateKeyPair();
     private readonly string _content = Directory.CreateTempSubdirectory("zez-road-").FullName;
+    private readonly TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Func<string, Task> _gate = _ => Task.CompletedTask;
     private ContentServer.ContentServer? _server;
     private ShellHarness? _harness;
@@ -35,6 +36,7 @@ public sealed class WholeRoadTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        _release.TrySetResult();
         _harness?.Dispose();
         AssetPackages.Destroy();
         RuntimeApi.ResetMetadata();
@@ -151,9 +153,8 @@ public sealed class WholeRoadTests : IAsyncLifetime
         }
 
         // The package's last file is held until the update screen has been captured mid-download.
-        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         int held = 0;
-        _gate = path => path.EndsWith(".rawfile", StringComparison.Ordinal) && Interlocked.Increment(ref held) == 1 ? release.Task : Task.CompletedTask;
+        _gate = path => path.EndsWith(".rawfile", StringComparison.Ordinal) && Interlocked.Increment(ref held) == 1 ? _release.Task : Task.CompletedTask;
         StartApp(SampleAssets(), window: true);
         Directory.CreateDirectory(ShellWindowTests.ShotFolder);
         string splash = Path.Combine(ShellWindowTests.ShotFolder, "road-splash.png");
@@ -164,7 +165,7 @@ public sealed class WholeRoadTests : IAsyncLifetime
         Capture(splash);
         Assert.True(RunUntil(() => Volatile.Read(ref held) > 0 && DownloadFill() is > 0f and < 1f), "no download in progress");
         Capture(update);
-        release.SetResult();
+        _release.SetResult();
         Assert.True(RunUntil(() => GameObject.Find("GameEntry") is null && GameObject.Find("MainUI_0") is not null));
         _harness!.Runtime.Click(new Vector2(640 + (50 * 2f / 3f), 360 + (40 * 2f / 3f)));
         _harness.Runtime.RunFrames(3);

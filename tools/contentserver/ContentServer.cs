@@ -34,6 +34,9 @@ public sealed class ContentServer : IAsyncDisposable
     /// <summary>The server's root address, ending in "/".</summary>
     public Uri Address { get; }
 
+    /// <summary>Cancelled when the server begins to stop, for example because the process was asked to end (SIGTERM).</summary>
+    public CancellationToken Stopping => _app.Lifetime.ApplicationStopping;
+
     /// <summary>The served folder.</summary>
     public string Root { get; }
 

@@ -1,9 +1,12 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 
 namespace Zezirevu.ContentServer;
 
-/// <summary>Runs the local content server: <c>Zezirevu.ContentServer FOLDER [PORT]</c>; prints its address and serves until Ctrl+C or SIGTERM.</summary>
+/// <summary>
+/// Runs the local content server: <c>Zezirevu.ContentServer FOLDER [PORT]</c>; prints its address
+/// and serves until Ctrl+C or SIGTERM. Exit codes: 0 after a stop, 1 when the port cannot be had,
+/// 2 on a usage error.
+/// </summary>
 public static class Program
 {
     /// <summary>Entry point.</summary>
@@ -22,21 +25,26 @@ public static class Program
             return 2;
         }
 
-        await using ContentServer server = await ContentServer.StartAsync(args[0], port).ConfigureAwait(false);
+        ContentServer server;
+        try
+        {
+            server = await ContentServer.StartAsync(args[0], port).ConfigureAwait(false);
+        }
+        catch (IOException ex)
+        {
+            await Console.Error.WriteLineAsync("error: cannot serve on 127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + ": " + ex.Message).ConfigureAwait(false);
+            return 1;
+        }
+
+        await using ContentServer running = server;
         Console.WriteLine(server.Address);
-        using var stop = new CancellationTokenSource();
+        // Ctrl+C stops here; SIGTERM stops the server's host, which cancels its stopping token.
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(server.Stopping);
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
             stop.Cancel();
         };
-
-        // A script that started the server in the background ends it with SIGTERM.
-        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
-        {
-            c.Cancel = true;
-            stop.Cancel();
-        });
         try
         {
             await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);

@@ -53,8 +53,8 @@ public struct NavMeshBuildSettings
 public readonly record struct NavMeshBuildSource(Mesh Mesh, Matrix4x4 Transform, int Area = 0);
 
 /// <summary>
-/// Marks an object whose <see cref="MeshFilter"/> mesh is nav-mesh source geometry.
-/// <see cref="Collect"/> gathers the marked meshes of the running scene.
+/// Marks an object whose <see cref="MeshFilter"/> mesh or <see cref="Terrain"/> is nav-mesh source
+/// geometry. <see cref="Collect"/> gathers the marked geometry of the running scene.
 /// </summary>
 public sealed class NavMeshSourceTag : Component
 {
@@ -62,8 +62,8 @@ public sealed class NavMeshSourceTag : Component
     public int Area { get; set; }
 
     /// <summary>
-    /// Fills <paramref name="sources"/> (cleared first) with the mesh of every active, enabled tagged
-    /// object of the current scene that has one, in scene order. Main thread only.
+    /// Fills <paramref name="sources"/> (cleared first) with the mesh and the terrain of every
+    /// active, enabled tagged object of the current scene that has them, in scene order. Main thread only.
     /// </summary>
     public static void Collect(List<NavMeshBuildSource> sources)
     {
@@ -71,10 +71,20 @@ public sealed class NavMeshSourceTag : Component
         sources.Clear();
         EngineRuntime.Current.Scene.Walk(o =>
         {
-            if (!o.IsDestroyed && o.GetComponent<NavMeshSourceTag>() is { IsActiveAndEnabled: true } tag
-                && o.GetComponent<MeshFilter>()?.SharedMesh is Mesh { IsDestroyed: false } mesh)
+            if (o.IsDestroyed || o.GetComponent<NavMeshSourceTag>() is not { IsActiveAndEnabled: true } tag)
             {
-                sources.Add(new NavMeshBuildSource(mesh, Transform3D.LocalToWorldOf(o), tag.Area));
+                return;
+            }
+
+            Matrix4x4 place = Transform3D.LocalToWorldOf(o);
+            if (o.GetComponent<MeshFilter>()?.SharedMesh is Mesh { IsDestroyed: false } mesh)
+            {
+                sources.Add(new NavMeshBuildSource(mesh, place, tag.Area));
+            }
+
+            if (o.GetComponent<Terrain>() is { Enabled: true } terrain)
+            {
+                sources.Add(new NavMeshBuildSource(terrain.ToMesh(), place, tag.Area));
             }
         });
     }

@@ -4,10 +4,12 @@ namespace Zezirevu.Engine;
 
 /// <summary>
 /// A structured GPU buffer: <see cref="Count"/> elements of <see cref="Stride"/> bytes, filled from
-/// the CPU. The window's GL 3.3 has no shader storage buffers, so on the GPU a buffer is a
-/// one-channel 32-bit float texture of <see cref="RowWords"/> texels a row: 4-byte word k of the
-/// buffer (bit for bit, integers included) is texel (k % <see cref="RowWords"/>, k / <see cref="RowWords"/>),
-/// read with <c>texelFetch</c> (and <c>floatBitsToInt</c> for integer fields). Element i starts at
+/// the CPU. The window's GL 3.3 has no shader storage buffers, so on the GPU a buffer is an 8-bit
+/// RGBA texture of <see cref="RowWords"/> texels a row: 4-byte word k of the buffer is texel
+/// (k % <see cref="RowWords"/>, k / <see cref="RowWords"/>), its bytes in R, G, B, A (little-endian).
+/// A shader reads it with <c>texelFetch</c>, rebuilds the word from round(texel × 255) and takes
+/// it as <c>uintBitsToFloat</c> or <c>int</c>. Bytes survive that road exactly, where a float
+/// texture may flush the small integers (denormal bit patterns) to zero. Element i starts at
 /// word i × Stride / 4. The bytes are kept on the CPU and uploaded before the next draw that
 /// reads them. The creator owns the buffer and releases it. Main thread only.
 /// </summary>

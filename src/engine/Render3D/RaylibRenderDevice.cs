@@ -7,7 +7,7 @@ namespace Zezirevu.Engine;
 /// <summary>
 /// The window's GPU for the 3D frame, over Raylib's GL 3.3 layer. Meshes are uploaded as flat
 /// triangle lists (one vertex per corner, so there is no 16-bit index limit), structured buffers
-/// as one-channel float textures, shaders compiled on first use; a mesh or buffer is uploaded
+/// as four-byte-a-texel textures (see <see cref="GraphicsBuffer"/>), shaders compiled on first use; a mesh or buffer is uploaded
 /// again when its version changes and freed once it is destroyed or released. Between cameras the
 /// GPU state is handed back as Raylib's 2D drawing expects it. Lives and dies with the window; main thread only.
 /// </summary>
@@ -373,7 +373,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             buffer.Data.CopyTo(gpu._staging);
             fixed (byte* p = gpu._staging)
             {
-                gpu.Texture = Rlgl.LoadTexture(p, GraphicsBuffer.RowWords, gpu.Height, PixelFormat.UncompressedR32, 1);
+                gpu.Texture = Rlgl.LoadTexture(p, GraphicsBuffer.RowWords, gpu.Height, PixelFormat.UncompressedR8G8B8A8, 1);
             }
 
             gpu.Version = buffer.Version;
@@ -385,7 +385,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             buffer.Data.CopyTo(_staging);
             fixed (byte* p = _staging)
             {
-                Rlgl.UpdateTexture(Texture, 0, 0, GraphicsBuffer.RowWords, Height, PixelFormat.UncompressedR32, p);
+                Rlgl.UpdateTexture(Texture, 0, 0, GraphicsBuffer.RowWords, Height, PixelFormat.UncompressedR8G8B8A8, p);
             }
 
             Version = buffer.Version;

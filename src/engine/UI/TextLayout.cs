@@ -8,7 +8,8 @@ public static class TextLayout
     /// <summary>
     /// The lines of <paramref name="text"/>: explicit line breaks always break; a line wider than
     /// <paramref name="maxWidth"/> (as <paramref name="measure"/> gives) breaks at its last space,
-    /// or, with no space (Chinese and Korean runs), before the character that overflows. A single
+    /// or, with no space (Chinese and Korean runs), before the character that overflows; closing
+    /// punctuation never starts such a line, it takes the character before it along. A single
     /// character wider than the width stays on its own line.
     /// </summary>
     public static List<string> Lines(string text, float maxWidth, Func<string, float> measure)
@@ -43,6 +44,11 @@ public static class TextLayout
                         string rest = line.ToString(lastSpace + 1, line.Length - lastSpace - 1);
                         line.Clear().Append(rest);
                     }
+                    else if (IsNoLineStart(r) && LastRuneStart(before) is > 0 and int cut)
+                    {
+                        lines.Add(before[..cut]);
+                        line.Clear().Append(before, cut, before.Length - cut).Append(r.ToString());
+                    }
                     else
                     {
                         lines.Add(before);
@@ -58,4 +64,12 @@ public static class TextLayout
 
         return lines;
     }
+
+    // Punctuation that closes what precedes it: a line starting with it reads as broken.
+    private static bool IsNoLineStart(Rune r) => r.Value < 0x10000 && NoLineStart.Contains((char)r.Value, StringComparison.Ordinal);
+
+    private const string NoLineStart = "，。、；：？！）」』】〉》”’…,.;:?!)]}%";
+
+    private static int LastRuneStart(string s) =>
+        s.Length >= 2 && char.IsLowSurrogate(s[^1]) && char.IsHighSurrogate(s[^2]) ? s.Length - 2 : s.Length - 1;
 }

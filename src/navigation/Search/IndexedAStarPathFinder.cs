@@ -15,7 +15,7 @@ public class IndexedAStarPathFinder<N> : PathFinder<N>
     public const int CLOSED = 2;
 
     private readonly IndexedGraph<N> _graph;
-    private readonly NodeRecord?[] _nodeRecords;
+    private readonly NodeRecord[] _nodeRecords;
     private readonly NodeBinaryHeap<NodeRecord> _openList;
     internal int _searchId;
     private NodeRecord? _current;
@@ -31,7 +31,14 @@ public class IndexedAStarPathFinder<N> : PathFinder<N>
     public IndexedAStarPathFinder(IndexedGraph<N> graph, bool calculateMetrics)
     {
         _graph = graph;
-        _nodeRecords = new NodeRecord?[graph.GetNodeCount()];
+        _nodeRecords = new NodeRecord[graph.GetNodeCount()];
+
+        // Made up front in index order, so that records of nearby nodes lie near each other in memory.
+        for (int i = 0; i < _nodeRecords.Length; i++)
+        {
+            _nodeRecords[i] = new NodeRecord();
+        }
+
         _openList = new NodeBinaryHeap<NodeRecord>();
         if (calculateMetrics)
         {
@@ -115,12 +122,9 @@ public class IndexedAStarPathFinder<N> : PathFinder<N>
         {
             // After a wrap, a record stamped long ago could carry the new id and pass for current.
             _searchId = 1;
-            foreach (NodeRecord? record in _nodeRecords)
+            foreach (NodeRecord record in _nodeRecords)
             {
-                if (record != null)
-                {
-                    record.searchId = 0;
-                }
+                record.searchId = 0;
             }
         }
 
@@ -194,7 +198,7 @@ public class IndexedAStarPathFinder<N> : PathFinder<N>
             int steps = 0;
             for (NodeRecord r = current; !comparer.Equals(r.node, startNode); steps++)
             {
-                r = _nodeRecords[_graph.GetIndex(r.connection!.GetFromNode())]!;
+                r = _nodeRecords[_graph.GetIndex(r.connection!.GetFromNode())];
             }
 
             listPath.nodes.EnsureCapacity(listPath.nodes.Count + steps);
@@ -204,7 +208,7 @@ public class IndexedAStarPathFinder<N> : PathFinder<N>
         {
             Connection<N> connection = current.connection!;
             outPath.Add(connection);
-            current = _nodeRecords[_graph.GetIndex(connection.GetFromNode())]!;
+            current = _nodeRecords[_graph.GetIndex(connection.GetFromNode())];
         }
 
         _current = current;
@@ -217,7 +221,7 @@ public class IndexedAStarPathFinder<N> : PathFinder<N>
         while (current.connection != null)
         {
             outPath.Add(current.node);
-            current = _nodeRecords[_graph.GetIndex(current.connection.GetFromNode())]!;
+            current = _nodeRecords[_graph.GetIndex(current.connection.GetFromNode())];
         }
 
         _current = current;
@@ -239,16 +243,11 @@ public class IndexedAStarPathFinder<N> : PathFinder<N>
     private NodeRecord GetNodeRecord(N node)
     {
         int index = _graph.GetIndex(node);
-        NodeRecord? record = _nodeRecords[index];
-        if (record == null)
-        {
-            record = new NodeRecord();
-            record.node = node;
-            _nodeRecords[index] = record;
-        }
-        else if (record.searchId != _searchId)
+        NodeRecord record = _nodeRecords[index];
+        if (record.searchId != _searchId)
         {
             record.category = UNVISITED;
+            record.node = node;
         }
 
         record.searchId = _searchId;

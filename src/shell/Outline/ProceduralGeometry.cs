@@ -98,6 +98,12 @@ public sealed class ProceduralGeometry : Component
             return;
         }
 
+        // The pre-cull event is process-wide: a camera of another runtime's scene is none of ours.
+        if (camera is { Exists: true } && camera.GameObject.Scene is Scene theirs && !ReferenceEquals(theirs, GameObject.Scene))
+        {
+            return;
+        }
+
         mesh_renderer.BakeMesh(bake_mesh);
         bake_mesh.GetVertices(mesh_vertices);
         buffer_manager.UploadVertices(mesh_vertices);

@@ -153,6 +153,28 @@ public sealed class NavMeshBuilderTests
     }
 
     [Fact]
+    public void A_tagged_terrain_is_a_source_and_its_steep_part_is_left_out()
+    {
+        using var engine = new HeadlessEngine();
+        var obj = new GameObject("terrain");
+        Transform3D.Of(obj).LocalPosition = new Vector3(-20, 1, 0);
+        obj.AddComponent<NavMeshSourceTag>();
+        var terrain = obj.AddComponent<Terrain>();
+        terrain.Size = new Vector3(10, 20, 10);
+
+        // Flat from z = 0 to 5, then up 20 over 5 units (76 degrees).
+        terrain.Heights = new float[,] { { 0, 0, 0 }, { 0, 0, 0 }, { 1, 1, 1 } };
+        var sources = new List<NavMeshBuildSource>();
+        NavMeshSourceTag.Collect(sources);
+        NavMeshData data = new();
+        NavMeshBuilder.UpdateNavMeshData(data, NavMeshBuildSettings.Default, sources, Everything);
+
+        Assert.Equal(50f, Area(data), 3);
+        Assert.Equal(Bounds.FromMinMax(new Vector3(-20, 1, 0), new Vector3(-10, 1, 5)), data.SourceBounds);
+        Assert.Throws<ArgumentException>(() => terrain.Heights = new float[1, 5]);
+    }
+
+    [Fact]
     public void Registered_data_is_walked_on_until_its_handle_is_removed_and_tagged_meshes_are_the_sources()
     {
         using var engine = new HeadlessEngine();

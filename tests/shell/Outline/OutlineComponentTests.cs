@@ -129,4 +129,23 @@ public sealed class OutlineComponentTests
         Assert.True(scene.Outline.is_visible);
         Assert.Empty(scene.Outline.command_buffer!.Draws);
     }
+
+    [Fact]
+    public void A_camera_of_another_runtime_gets_nothing_from_an_outline_left_behind()
+    {
+        var left = new OutlineScene(Mesh.CreateQuad());
+        left.Camera.Render();
+        left.Runtime.Dispose();
+        try
+        {
+            using var scene = new OutlineScene(Mesh.CreateQuad());
+            scene.Camera.Render();
+
+            Assert.Equal([scene.Outline.command_buffer!], scene.Lists);
+        }
+        finally
+        {
+            left.Dispose();
+        }
+    }
 }

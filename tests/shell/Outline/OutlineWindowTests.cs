@@ -76,9 +76,11 @@ public sealed class OutlineWindowTests
             return;
         }
 
+        // The bone turns the cube, so the outline must follow the pose uploaded each frame.
         using var scene = new OutlineScene(Mesh.CreateCube(1.6f), window: true, Width, Height);
-        scene.CharacterPlace.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.45f, 0.2f);
-        (Pixels plain, Pixels outlined) = Shots(scene, "outline-cube");
+        Quaternion turned = Quaternion.CreateFromYawPitchRoll(0.6f, 0.45f, 0.2f);
+        scene.Bone.LocalRotation = turned;
+        (Pixels plain, Pixels outlined) = Shots(scene, "outline-cube", restPoseFirst: true);
 
         // The silhouette: pixels of the cube with a neighbour of the background.
         bool[,] cube = plain.Where(c => !IsBackground(c));
@@ -136,8 +138,8 @@ public sealed class OutlineWindowTests
         Assert.Single(scene.Outline.command_buffer!.Draws);
     }
 
-    /// <summary>Two shots of the same frame: outline off, then on.</summary>
-    private static (Pixels Plain, Pixels Outlined) Shots(OutlineScene scene, string name, bool forceVisible = false)
+    /// <summary>Two shots of the same frame: outline off, then on (after outlining the bone's rest pose first, when asked).</summary>
+    private static (Pixels Plain, Pixels Outlined) Shots(OutlineScene scene, string name, bool forceVisible = false, bool restPoseFirst = false)
     {
         string folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(folder);
@@ -145,6 +147,15 @@ public sealed class OutlineWindowTests
         string plain = Path.Combine(folder, name + "-plain.png");
         Capture(scene, plain, false);
         scene.Outline.Enabled = true;
+        if (restPoseFirst)
+        {
+            // Outline the rest pose for a while, then go back to the shot's pose.
+            Quaternion pose = scene.Bone.LocalRotation;
+            scene.Bone.LocalRotation = Quaternion.Identity;
+            scene.Runtime.RunFrames(2);
+            scene.Bone.LocalRotation = pose;
+        }
+
         string outlined = Path.Combine(folder, name + ".png");
         Capture(scene, outlined, forceVisible);
         return (Pixels.Load(plain), Pixels.Load(outlined));
