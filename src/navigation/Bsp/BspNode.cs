@@ -9,6 +9,7 @@ namespace Zezirevu.PathFinding;
 /// </summary>
 public partial class BspNode
 {
+    /// <summary>Children of an inner node: the left one at 0, the right one at 1.</summary>
     public const int ChildCount = 2;
 
     private const int MaxSplitDepth = 20;
@@ -22,11 +23,13 @@ public partial class BspNode
     /// <summary>Null for a leaf; otherwise the left child at 0 and the right child at 1.</summary>
     public BspNode[]? child;
 
+    /// <summary>Creation number taken from <see cref="_debugNodeId"/>; for debug output only.</summary>
     public int nodeId;
 
     /// <summary>The split line of an inner node.</summary>
     public SplitPlane SplitPlane;
 
+    /// <summary>A node holding at most this many distinct source triangles stays a leaf. Children are made with the default 3, not with their parent's value.</summary>
     public int minTriCount = 3;
 
     /// <summary>0 at the root.</summary>
@@ -38,6 +41,7 @@ public partial class BspNode
     /// <summary>Work lists of the clipping step.</summary>
     public List<LVector2> lVerts = new();
 
+    /// <summary>An empty leaf; takes the next debug creation number.</summary>
     public BspNode()
     {
         nodeId = _debugNodeId++;
@@ -57,10 +61,13 @@ public partial class BspNode
         set => BspTree.maxDepthNodeId = value;
     }
 
+    /// <summary>True until <see cref="Init"/> splits the node.</summary>
     public bool IsLeaf => child == null;
 
+    /// <summary>Child 0: pieces on or left of the split line and the left halves of crossing pieces. Throws NullReferenceException on a leaf.</summary>
     public BspNode leftChild => child![0];
 
+    /// <summary>Child 1: pieces with a corner right of the split line and none left of it, and the right halves of crossing pieces. Throws NullReferenceException on a leaf.</summary>
     public BspNode rightChild => child![1];
 
     /// <summary>Builds the subtree over <paramref name="tris"/>.</summary>

@@ -22,6 +22,7 @@ public class BspTree
     /// <summary>One unclipped piece per triangle, in triangle order.</summary>
     public List<TriRef> allTriangle = new();
 
+    /// <summary>Null until <see cref="Init"/>; a lookup before it answers -1.</summary>
     public BspNode? root;
 
     /// <summary>Builds the tree over <paramref name="rawTriangles"/>; not re-entrant for the statistics only.</summary>

@@ -5,9 +5,13 @@ namespace Zezirevu.PathFinding;
 /// <summary>Result of testing a point or a piece against a split line; for a piece, OnPlane means it crosses the line.</summary>
 public enum ESplitType
 {
+    /// <summary>Positive side value; for a piece, no corner right of the line (all on it counts as left).</summary>
     Left = 0,
+    /// <summary>Negative side value; for a piece, a corner right of the line and none left of it.</summary>
     Right = 1,
+    /// <summary>Side value 0; for a piece, corners strictly on both sides.</summary>
     OnPlane = 2,
+    /// <summary>Number of kinds; never a result.</summary>
     EnumCount = 3,
 }
 
@@ -17,15 +21,19 @@ public enum ESplitType
 /// </summary>
 public struct SplitPlane
 {
+    /// <summary>Start of the line, raw fixed point (2D y is world z).</summary>
     public LVector2 a;
+    /// <summary>A second point of the line, which runs from a towards b.</summary>
     public LVector2 b;
 
+    /// <summary>The line from a through b; with a equal to b every point lies on it.</summary>
     public SplitPlane(LVector2 a, LVector2 b)
     {
         this.a = a;
         this.b = b;
     }
 
+    /// <summary>b - a, not normalised.</summary>
     public readonly LVector2 dir => b - a;
 
     /// <summary>OnPlane when the piece has corners strictly on both sides; else Right when any corner is right; else Left.</summary>
@@ -39,6 +47,7 @@ public struct SplitPlane
         return anyLeft && anyRight ? ESplitType.OnPlane : anyRight ? ESplitType.Right : ESplitType.Left;
     }
 
+    /// <summary>The point's side by the truncated side value: a raw cross product within ±999,999 counts as on the line.</summary>
     public static ESplitType ClassifyPointToPlane(SplitPlane plane, LVector2 vertex)
     {
         int side = Side(plane.a, plane.b, vertex);

@@ -15,17 +15,22 @@ public class TriRef
     /// <summary>True for a piece made by clipping.</summary>
     public bool isSplit;
 
+    /// <summary>First corner on XZ, raw fixed point (2D y is world z).</summary>
     public LVector2 a;
+    /// <summary>Second corner.</summary>
     public LVector2 b;
+    /// <summary>Third corner.</summary>
     public LVector2 c;
 
     /// <summary>The sides a->b, b->c, c->a.</summary>
     public SplitPlane[] borders;
 
+    /// <summary>The unclipped piece of a nav-mesh triangle: its corners' x and z and its index.</summary>
     public TriRef(Triangle tri) : this(tri.a.ToLVector2XZ(), tri.b.ToLVector2XZ(), tri.c.ToLVector2XZ(), tri.index)
     {
     }
 
+    /// <summary>An unclipped piece with these corners and source index; never a sliver.</summary>
     public TriRef(LVector2 a, LVector2 b, LVector2 c, int idx)
     {
         this.a = a;
@@ -35,6 +40,7 @@ public class TriRef
         borders = [new SplitPlane(a, b), new SplitPlane(b, c), new SplitPlane(c, a)];
     }
 
+    /// <summary>A clipped piece of <paramref name="tri"/>'s source triangle; a sliver when its truncated side value is 0.</summary>
     public TriRef(LVector2 a, LVector2 b, LVector2 c, TriRef tri) : this(a, b, c, tri.index)
     {
         isSplit = true;
@@ -53,6 +59,7 @@ public class TriRef
     {
     }
 
+    /// <summary>Corner 0, 1 or 2 (a, b, c); any other index throws IndexOutOfRangeException.</summary>
     public LVector2 this[int index] => index switch
     {
         0 => a,

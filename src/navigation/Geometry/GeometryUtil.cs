@@ -8,6 +8,7 @@ public static class GeometryUtil
     /// <summary>Tolerance of <see cref="IsZero"/> and of the ray-triangle distance check; one raw unit.</summary>
     public static LFloat FLOAT_ROUNDING_ERROR = LFloat.EPSILON;
 
+    /// <summary>True within <see cref="FLOAT_ROUNDING_ERROR"/> of zero on either side.</summary>
     public static bool IsZero(LFloat value) => LMath.Abs(value) <= FLOAT_ROUNDING_ERROR;
 
     /// <summary>True for points inside the triangle or on its sides and corners.</summary>

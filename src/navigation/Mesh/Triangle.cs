@@ -11,8 +11,11 @@ public class Triangle
     /// <summary>Position in the triangle list; the node index of the graph.</summary>
     public int index;
 
+    /// <summary>First corner, raw fixed point (after scaling); a well-formed record winds a, b, c clockwise seen from above.</summary>
     public LVector3 a;
+    /// <summary>Second corner.</summary>
     public LVector3 b;
+    /// <summary>Third corner.</summary>
     public LVector3 c;
 
     /// <summary>Mean height of the corners (raw sum / 3, truncated).</summary>
@@ -32,6 +35,7 @@ public class Triangle
     /// <summary>The three source vertex indices when built with a scale other than 1; otherwise empty.</summary>
     public int[] vectorIndex;
 
+    /// <summary>Also works out the mean height and the centre (both truncated) and starts with no connections; <paramref name="vectorIndex"/> is kept by reference.</summary>
     public Triangle(LVector3 a, LVector3 b, LVector3 c, int index, int[] vectorIndex)
     {
         this.a = a;
@@ -47,8 +51,10 @@ public class Triangle
         connections = new List<Connection<Triangle>>();
     }
 
+    /// <summary>The node index: the position in the triangle list.</summary>
     public int getIndex() => index;
 
+    /// <summary>The triangle's own list of outgoing shared edges, not a copy.</summary>
     public List<Connection<Triangle>> getConnections() => connections;
 
     /// <summary>
@@ -63,17 +69,21 @@ public class Triangle
         return l1 == l2 && l2 == l3 && cross2D(a, b, c) != LFloat.zero;
     }
 
+    /// <summary>True when p lies strictly left of from->to on XZ: the truncated side value is above 0.</summary>
     public static bool pointInLineLeft(LVector3 from, LVector3 to, LVector3 p) => cross2D(from, to, p) > LFloat.zero;
 
     /// <summary>Twice the signed XZ area of (from, to, p), positive when p lies left of from->to; each product truncated.</summary>
     public static LFloat cross2D(LVector3 from, LVector3 to, LVector3 p) =>
         ((to.x - from.x) * (p.z - from.z)) - ((to.z - from.z) * (p.x - from.x));
 
+    /// <summary>Equal to an object of exactly this type with the same index; corners are not compared.</summary>
     public override bool Equals(object? obj) =>
         obj != null && obj.GetType() == GetType() && ((Triangle)obj).index == index;
 
+    /// <summary>From the index alone, as equality is.</summary>
     public override int GetHashCode() => index + 31;
 
+    /// <inheritdoc />
     public override string ToString() =>
         "Triangle [index=" + index + ", a=" + a + ", b=" + b + ", c=" + c + ", center=" + center + "]";
 }

@@ -311,11 +311,16 @@ public partial class TriangleGraph
     /// <summary>A directed shared edge found in the index array: vertex indices in the from-triangle's winding.</summary>
     public sealed class IndexConnection
     {
+        /// <summary>Vertex index of the right end: first in the from-triangle's winding.</summary>
         public int edgeVertexIndex1;
+        /// <summary>Vertex index of the left end: second in the from-triangle's winding.</summary>
         public int edgeVertexIndex2;
+        /// <summary>Triangle (index triple number) the connection leaves.</summary>
         public int fromTriIndex;
+        /// <summary>Triangle (index triple number) the connection enters.</summary>
         public int toTriIndex;
 
+        /// <summary>Stores the four indices as given.</summary>
         public IndexConnection(int edgeVertexIndex1, int edgeVertexIndex2, int fromTriIndex, int toTriIndex)
         {
             this.edgeVertexIndex1 = edgeVertexIndex1;
@@ -324,13 +329,16 @@ public partial class TriangleGraph
             this.toTriIndex = toTriIndex;
         }
 
+        /// <summary>Equal when all four indices are.</summary>
         public override bool Equals(object? obj) =>
             obj is IndexConnection o && o.edgeVertexIndex1 == edgeVertexIndex1 && o.edgeVertexIndex2 == edgeVertexIndex2
             && o.fromTriIndex == fromTriIndex && o.toTriIndex == toTriIndex;
 
+        /// <summary>From all four indices, wrapping.</summary>
         public override int GetHashCode() => unchecked(
             ((fromTriIndex + (edgeVertexIndex1 * 961) + (edgeVertexIndex2 * 31)) * 31) + toTriIndex + 923521);
 
+        /// <inheritdoc />
         public override string ToString() =>
             "IndexConnection [edgeVertexIndex1=" + edgeVertexIndex1 + ", edgeVertexIndex2=" + edgeVertexIndex2
             + ", fromTriIndex=" + fromTriIndex + ", toTriIndex=" + toTriIndex + "]";

@@ -87,8 +87,10 @@ public partial class TriangleGraph : IndexedGraph<Triangle>
         return _sharedEdges.TryGetValue(fromNode, out List<Connection<Triangle>>? edges) ? edges : null!;
     }
 
+    /// <summary>The triangle's own index field, not checked against this graph.</summary>
     public int GetIndex(Triangle node) => node.index;
 
+    /// <summary>Number of triangles: the whole index triples of the record.</summary>
     public int GetNodeCount() => _sharedEdges.Count;
 
     /// <summary>The triangle under the point's XZ position, or null.</summary>
@@ -98,20 +100,27 @@ public partial class TriangleGraph : IndexedGraph<Triangle>
         return index < 0 ? null : _id2Tri[index];
     }
 
+    /// <summary>The graph's own list, by index; not to be changed.</summary>
     public List<Triangle> getTriangles() => _triangles;
 
+    /// <summary>Number of triangles.</summary>
     public int getTriangleCont() => _triangles.Count;
 
+    /// <summary>The record the graph was built from, as cleaned up (merged and scaled) in place.</summary>
     public NavMeshData getNavMeshData() => _navMeshData;
 
+    /// <summary>The graph's own map of outgoing shared edges, keyed in triangle order; not to be changed.</summary>
     public OrderedDictionary<Triangle, List<Connection<Triangle>>> getPathSharedEdges() => _sharedEdges;
 
     /// <summary>The border edges of every triangle, in triangle order.</summary>
     internal OrderedDictionary<Triangle, List<Connection<Triangle>>> IsolatedEdges => _isolatedEdgesMap;
 
+    /// <summary>Border sides, counted once at build time.</summary>
     public int getNumDisconnectedEdges() => _numDisconnectedEdges;
 
+    /// <summary>Shared sides, each counted once (half the directed connections).</summary>
     public int getNumConnectedEdges() => _numConnectedEdges;
 
+    /// <summary>Border plus shared sides.</summary>
     public int getNumTotalEdges() => _numTotalEdges;
 }

@@ -46,6 +46,7 @@ public class TriangleNavMesh : NavMesh
         _heuristic = new TriangleHeuristic();
     }
 
+    /// <summary>The graph's point lookup (the same object, not a copy).</summary>
     public BspTree bspTree => _graph.bspTree;
 
     private static TriangleData ReadRecord(string navMeshStr) =>
@@ -93,18 +94,24 @@ public class TriangleNavMesh : NavMesh
     /// <summary>The triangle under the point's XZ position, or null.</summary>
     public Triangle? GetTriangle(LVector3 point) => _graph.GetTriangle(point);
 
+    /// <summary>The graph built at construction; read-only from then on.</summary>
     public TriangleGraph GetGraph() => _graph;
 
+    /// <summary>The stateless heuristic every query of this nav mesh uses.</summary>
     public TriangleHeuristic GetHeuristic() => _heuristic;
 
+    /// <summary>The finder every query of this nav mesh reuses (metrics on), so one query at a time.</summary>
     public IndexedAStarPathFinder<Triangle> GetPathFinder() => _pathFinder;
 }
 
 /// <summary>The crossed edges of a triangle path, start to end, with the query points and the start triangle.</summary>
 public class TriangleGraphPath : DefaultGraphPath<Connection<Triangle>>
 {
+    /// <summary>The query's from-point; set only when the search succeeded.</summary>
     public LVector3 start;
+    /// <summary>The query's to-point; set only when the search succeeded.</summary>
     public LVector3 end;
+    /// <summary>Triangle under the from-point; set only when the search succeeded.</summary>
     public Triangle? startTri;
 
     /// <summary>The triangle the path ends in: the last edge's to-node, or the start triangle for an empty path.</summary>
@@ -118,6 +125,7 @@ public class TriangleGraphPath : DefaultGraphPath<Connection<Triangle>>
 /// </summary>
 public class TriangleHeuristic : Heuristic<Triangle>
 {
+    /// <summary>The square root of the least XZ squared distance between side midpoints, in units; 0 for the same or an adjacent triangle. Crossings cost one unit each, so it can overestimate and the path found need not cross the fewest sides.</summary>
     public virtual LFloat Estimate(Triangle node, Triangle endNode)
     {
         LVector3 aAB = node.MidAB;

@@ -9,7 +9,9 @@ namespace Zezirevu.PathFinding;
 /// </summary>
 public class TrianglePointPath
 {
+    /// <summary>(0, 1, 0): the vertical of the crossing plane.</summary>
     public static readonly LVector3 V3_UP = LVector3.up;
+    /// <summary>(0, -1, 0); the pass does not use it.</summary>
     public static readonly LVector3 V3_DOWN = LVector3.down;
 
     /// <summary>Vertical plane of the current straight run (crossing mode).</summary>
@@ -18,8 +20,11 @@ public class TrianglePointPath
     /// <summary>The triangle path's own connection list (shared, not copied).</summary>
     public List<Connection<Triangle>> nodes = new();
 
+    /// <summary>Start point of the latest calculation.</summary>
     public LVector3 start;
+    /// <summary>End point of the latest calculation; the closing portal shrinks to it.</summary>
     public LVector3 end;
+    /// <summary>Start triangle of the latest calculation; null after <see cref="Clear"/>.</summary>
     public Triangle? startTri;
 
     /// <summary>The record appended last.</summary>
@@ -81,20 +86,28 @@ public class TrianglePointPath
     /// <summary>The crossed edges plus the closing portal.</summary>
     public int numEdges() => nodes.Count + 1;
 
+    /// <summary>Smoothed point <paramref name="i"/>; a bad index throws as the list does.</summary>
     public LVector3 getVector(int i) => vectors[i];
 
+    /// <summary>Number of smoothed points, start and end included: 2 for a path inside one triangle.</summary>
     public int getSize() => vectors.Count;
 
+    /// <summary>This path's own point list, refilled by the next calculation; copy it to keep it.</summary>
     public List<LVector3> getVectors() => vectors;
 
+    /// <summary>Triangle entered at record <paramref name="i"/>. Without crossing mode only the start's record exists (two records for a path inside one triangle).</summary>
     public Triangle? getToTriangle(int i) => pathPoints[i].toNode;
 
+    /// <summary>Triangle left at record <paramref name="i"/>; the records exist as for <see cref="getToTriangle"/>.</summary>
     public Triangle? getFromTriangle(int i) => pathPoints[i].fromNode;
 
+    /// <summary>The portals crossed at record <paramref name="i"/> (the record's own list).</summary>
     public List<TriangleEdge> getCrossedEdges(int i) => pathPoints[i].connectingEdges;
 
+    /// <summary>Appends a new record and its point; it becomes <see cref="lastPointAdded"/>.</summary>
     public void addPoint(LVector3 point, Triangle? toNode) => addPoint(new EdgePoint(point, toNode));
 
+    /// <summary>Appends the record (kept by reference) and its point; it becomes <see cref="lastPointAdded"/>.</summary>
     public void addPoint(EdgePoint edgePoint)
     {
         vectors.Add(edgePoint.point);

@@ -42,14 +42,19 @@ public interface Heuristic<N>
 /// <summary>An ordered path of nodes or connections filled by a path finder.</summary>
 public interface GraphPath<N>
 {
+    /// <summary>Number of elements.</summary>
     int GetCount();
 
+    /// <summary>Element <paramref name="index"/>, 0 being the start once the finder has reversed the path.</summary>
     N Get(int index);
 
+    /// <summary>Appends at the end; a finder adds from the goal back, then reverses.</summary>
     void Add(N node);
 
+    /// <summary>Removes every element; the finders never call it: the caller does.</summary>
     void Clear();
 
+    /// <summary>Reverses the order in place.</summary>
     void reverse();
 }
 

@@ -10,8 +10,11 @@ namespace Zezirevu.PathFinding;
 /// </summary>
 public class IndexedAStarPathFinder<N> : PathFinder<N>
 {
+    /// <summary>Category of a record the current search has not reached.</summary>
     public const int UNVISITED = 0;
+    /// <summary>Category of a record waiting in the open list.</summary>
     public const int OPEN = 1;
+    /// <summary>Category of an expanded record; a strictly cheaper route reopens it.</summary>
     public const int CLOSED = 2;
 
     private readonly IndexedGraph<N> _graph;
@@ -23,6 +26,7 @@ public class IndexedAStarPathFinder<N> : PathFinder<N>
     /// <summary>Search counters; null unless asked for at construction.</summary>
     public Metrics? metrics;
 
+    /// <summary>A finder without metrics; the graph's node count is taken now.</summary>
     public IndexedAStarPathFinder(IndexedGraph<N> graph) : this(graph, false)
     {
     }
@@ -46,6 +50,7 @@ public class IndexedAStarPathFinder<N> : PathFinder<N>
         }
     }
 
+    /// <summary>Appends the connections from start to end to <paramref name="outPath"/> (none when they are equal) and returns true. A null start or end is logged and refused; <paramref name="outPath"/> is never cleared first and is left as it was when there is no path.</summary>
     public bool SearchPath(N startNode, N endNode, Heuristic<N> heuristic, GraphPath<Connection<N>> outPath)
     {
         if (startNode == null)
@@ -257,16 +262,23 @@ public class IndexedAStarPathFinder<N> : PathFinder<N>
     /// <summary>Search state of one node; <see cref="Node.value"/> holds the estimated total cost (the open-list key).</summary>
     public class NodeRecord : Node
     {
+        /// <summary>The node of the record; set again when a new search first reaches it.</summary>
         public N node = default!;
+        /// <summary>The connection the node was reached by; null for the start.</summary>
         public Connection<N>? connection;
+        /// <summary>Cost from the start along the reaching connections, raw fixed point.</summary>
         public LFloat costSoFar;
+        /// <summary><see cref="UNVISITED"/>, <see cref="OPEN"/> or <see cref="CLOSED"/>, for the search of <see cref="searchId"/>.</summary>
         public int category;
+        /// <summary>The search that last touched the record; any other id means unvisited, whatever the other fields say.</summary>
         public int searchId;
 
+        /// <summary>Key 0, touched by no search yet.</summary>
         public NodeRecord() : base(LFloat.zero)
         {
         }
 
+        /// <summary>Cost so far plus the heuristic: the open-list key.</summary>
         public LFloat GetEstimatedTotalCost() => value;
     }
 
@@ -275,9 +287,12 @@ public class IndexedAStarPathFinder<N> : PathFinder<N>
     {
         /// <summary>Connections examined (not nodes).</summary>
         public int VisitedNodes;
+        /// <summary>Records added to the open list, including re-additions of improved and reopened nodes.</summary>
         public int OpenListAdditions;
+        /// <summary>Most records the open list held at once.</summary>
         public int OpenListPeak;
 
+        /// <summary>Sets all three counters to 0; every search does it first.</summary>
         public void reset()
         {
             VisitedNodes = 0;

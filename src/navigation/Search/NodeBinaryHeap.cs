@@ -124,6 +124,7 @@ public class NodeBinaryHeap<T> where T : Node
         size = 0;
     }
 
+    /// <summary>From the keys in slot order (low 32 bits of each raw key, wrapping); 1 when empty. It changes with the contents, so a heap is no key for a hashed collection.</summary>
     public override int GetHashCode()
     {
         if (size == 0)
@@ -140,8 +141,10 @@ public class NodeBinaryHeap<T> where T : Node
         return h;
     }
 
+    /// <summary>Reference equality only.</summary>
     public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
+    /// <summary>The keys in slot order as whole numbers truncated toward zero, such as "[1, 2]"; "[]" when empty.</summary>
     public override string ToString()
     {
         if (size == 0)

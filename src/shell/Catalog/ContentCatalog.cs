@@ -5,8 +5,11 @@ namespace Zezirevu.Shell.Catalog;
 /// <summary>Outcome of a content-catalog operation.</summary>
 public enum CatalogOperationStatus
 {
+    /// <summary>Not done yet.</summary>
     None,
+    /// <summary>Done; a result, where there is one, is set.</summary>
     Succeeded,
+    /// <summary>Done, with the library's failure text; a failed operation counts as done.</summary>
     Failed,
 }
 
@@ -50,6 +53,7 @@ public class CatalogOperation : EngineOperation
 /// <summary>A catalog operation with a result, available once it has succeeded.</summary>
 public sealed class CatalogOperation<T> : CatalogOperation
 {
+    /// <summary>The value given to <see cref="Succeed(T)"/>; the type's default before that and after a failure.</summary>
     public T Result { get; private set; } = default!;
 
     /// <summary>Stores the result and ends the operation successfully. Main thread only.</summary>
@@ -63,8 +67,10 @@ public sealed class CatalogOperation<T> : CatalogOperation
 /// <summary>The request options a bundle location carries.</summary>
 public class BundleRequestOptions
 {
+    /// <summary>The bundle's hash as the catalog gives it; the shell does not read it.</summary>
     public string? Hash { get; set; }
 
+    /// <summary>The bundle's CRC as the catalog gives it (0 when absent); the shell does not check it.</summary>
     public uint Crc { get; set; }
 }
 
@@ -97,6 +103,7 @@ public interface IContentCatalogLibrary
     /// <summary>Asked for the address of every location the library loads; null loads the internal id.</summary>
     Func<ResourceLocation, string>? InternalIdTransform { get; set; }
 
+    /// <summary>Readies the library. Completes even when that fails: the failure is only in the handle, and the update check does not look at it.</summary>
     CatalogOperation Initialize();
 
     /// <summary>On success, the ids of the catalogs that changed.</summary>

@@ -24,6 +24,7 @@ public sealed class FindableFirstPackURLRed : Component
         set => _library = value;
     }
 
+    /// <summary>Names the object "FindableLoadURLRedTool" and keeps it across scene loads.</summary>
     protected override void Awake()
     {
         GameObject.Name = "FindableLoadURLRedTool";

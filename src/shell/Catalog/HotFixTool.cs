@@ -72,6 +72,7 @@ public sealed class HotFixTool
     /// <summary>Downloads finished with progress reporting since the current check began.</summary>
     public int m_DownloadNum;
 
+    /// <summary>A tool over the shell's library, which must be set by now (else InvalidOperationException); true asks before downloading on carrier data.</summary>
     public HotFixTool(bool _checkphonenetjump)
         : this(_checkphonenetjump, ContentCatalogs.Library)
     {

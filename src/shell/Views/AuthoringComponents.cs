@@ -20,6 +20,7 @@ public sealed class NavMeshTool : Component
 /// <summary>Carries a collider authoring record inside a scene.</summary>
 public sealed class ColliderDataMono : Component
 {
+    /// <summary>The authoring record; null until authoring sets it, and a null record gives no collider template (logged as an error).</summary>
     public ColliderData? colliderData;
 
     /// <summary>
