@@ -44,4 +44,35 @@ public sealed class AppOptionsTests
             File.Delete(file);
         }
     }
+
+    [Fact]
+    public void AMissingNamedSettingsFileIsAnErrorNotTheDefaults()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "zez-no-such-settings-" + Guid.NewGuid().ToString("N") + ".json");
+        var error = Assert.Throws<InvalidDataException>(() => ShellSettings.Load(file));
+        Assert.Equal("settings file not found: " + file, error.Message);
+    }
+
+    [Fact]
+    public void ANamedFileIsLaidOverTheShippedOneMemberByMember()
+    {
+        ShellSettings shipped = ShellSettings.Load(null);
+        Assert.Equal(16, shipped.ModuleKey.Length);
+        Assert.Equal(16, shipped.ModuleIv.Length);
+
+        string file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, "{ \"appversion\": \"2.0.0\", // a comment\n \"moduleIV\": \"0123456789abcdef\", }");
+            ShellSettings s = ShellSettings.Load(file);
+            Assert.Equal("2.0.0", s.AppVersion);
+            Assert.Equal("0123456789abcdef", s.ModuleIv);
+            Assert.Equal(shipped.ModuleKey, s.ModuleKey);
+            Assert.Equal(new ShellSettings().WindowWidth, s.WindowWidth);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

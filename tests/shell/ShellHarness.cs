@@ -22,6 +22,11 @@ public sealed class ShellCollection
 /// </summary>
 public sealed class ShellHarness : IDisposable
 {
+    /// <summary>The tests' own module key and IV; the app's live only in its settings file.</summary>
+    public const string ModuleKey = "T3st-Module-Key!";
+
+    public const string ModuleIv = "T3st-Module-Iv!!";
+
     public ShellHarness(string? contentRoot = null, float frameTime = 0.25f, int width = 1920, int height = 1080, bool shipBundle = true, bool wholeRoad = false, bool window = false)
     {
         Folder = Directory.CreateTempSubdirectory("zez-shell-").FullName;
@@ -39,6 +44,8 @@ public sealed class ShellHarness : IDisposable
             StreamingAssetsPath = Streaming,
             WindowWidth = width,
             WindowHeight = height,
+            ModuleKey = ModuleKey,
+            ModuleIv = ModuleIv,
         };
         ShellSettings.Current = Settings;
         LoadBgAssetBundleUtility.ReleaseABAsset();

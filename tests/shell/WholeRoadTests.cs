@@ -56,8 +56,7 @@ public sealed class WholeRoadTests : IAsyncLifetime
 
     private static IReadOnlyList<RawAsset> SampleAssets(byte[]? module = null)
     {
-        var settings = new ShellSettings();
-        return ModulePackage.Build(module ?? HotUpdateTests.SampleModule, settings.ModuleKey, settings.ModuleIv, Keys.Private);
+        return ModulePackage.Build(module ?? HotUpdateTests.SampleModule, ShellHarness.ModuleKey, ShellHarness.ModuleIv, Keys.Private);
     }
 
     private bool RunUntil(Func<bool> condition) => _harness!.Runtime.RunUntil(condition, wallTimeout: TimeSpan.FromSeconds(60));
@@ -126,9 +125,8 @@ public sealed class WholeRoadTests : IAsyncLifetime
             // Same signature, one byte changed: re-encrypted so only the signature can tell.
             byte[] tampered = HotUpdateTests.SampleModule;
             tampered[^100] ^= 0x01;
-            var settings = new ShellSettings();
             string dll = HotFixLoadDallEntry.AssetPath(HotFixLoadDallEntry.GameDllName);
-            assets = [.. assets.Select(a => a.Address == dll ? a with { Content = HotFixLoadDallEntry.EncryptByte(tampered, settings.ModuleKey, settings.ModuleIv) } : a)];
+            assets = [.. assets.Select(a => a.Address == dll ? a with { Content = HotFixLoadDallEntry.EncryptByte(tampered, ShellHarness.ModuleKey, ShellHarness.ModuleIv) } : a)];
         }
 
         GameEntry entry = StartApp(assets, moduleKey: fault == Fault.WrongKey ? "0000000000000000" : null);

@@ -49,7 +49,8 @@ public static class Program
     public static ShellSettings Demo(string modulePath, string workFolder, string baseUrl)
     {
         (string priv, string pub) = DevelopmentKey.LoadOrCreate();
-        var defaults = new ShellSettings();
+        // The key and IV come from the settings shipped beside the app, as the app reads them.
+        ShellSettings defaults = ShellSettings.Load(null);
         IReadOnlyList<RawAsset> assets = ModulePackage.Build(File.ReadAllBytes(modulePath), defaults.ModuleKey, defaults.ModuleIv, priv);
         ShellSettings settings = DemoContent.Build(assets, Path.Combine(workFolder, "content"), baseUrl, pub);
         settings.PersistentDataPath = Path.Combine(workFolder, "persistent");

@@ -1,12 +1,13 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Zezirevu.Shell;
 
 /// <summary>
-/// The shell's settings, read from one JSON file beside the app ("shellsettings.json"), or from
-/// the file named by the environment variable "ZEZIREVU_SHELL_SETTINGS" or the command-line
-/// option "--settings". Members absent from the file keep the defaults below. The module key and
-/// IV are secrets: they are never logged.
+/// The shell's settings: the JSON file shipped beside the app ("shellsettings.json"), then, member
+/// by member over it, the file named by the command-line option "--settings" or the environment
+/// variable "ZEZIREVU_SHELL_SETTINGS". Members absent from both keep the defaults below. The
+/// module key and IV are secrets: they live only in a settings file and are never logged.
 /// </summary>
 public sealed class ShellSettings
 {
@@ -36,11 +37,11 @@ public sealed class ShellSettings
     /// </summary>
     public bool AllowPlainHttpContent { get; set; }
 
-    /// <summary>The gameplay module's AES key: 16 ASCII characters (digits). Secret.</summary>
-    public string ModuleKey { get; set; } = "7391046281537902";
+    /// <summary>The gameplay module's AES key: 16 ASCII characters. Secret; empty until a settings file sets it, and then no module decrypts.</summary>
+    public string ModuleKey { get; set; } = string.Empty;
 
-    /// <summary>The gameplay module's AES initialisation vector: 16 ASCII characters. Secret.</summary>
-    public string ModuleIv { get; set; } = "VuvoDiviz_Iv_16b";
+    /// <summary>The gameplay module's AES initialisation vector: 16 ASCII characters. Secret; empty until a settings file sets it.</summary>
+    public string ModuleIv { get; set; } = string.Empty;
 
     /// <summary>
     /// The public key (SubjectPublicKeyInfo, PEM or base64) that signs the gameplay module;
@@ -68,30 +69,80 @@ public sealed class ShellSettings
     }
 
     /// <summary>
-    /// Reads the settings from <paramref name="path"/>, else the environment's file, else the file
-    /// beside the app; a missing file gives the defaults, an unreadable one throws with its reason.
+    /// Reads the file beside the app (when there is one), then lays over it the file named by
+    /// <paramref name="path"/> or else by the environment variable. A named file that does not exist
+    /// or cannot be read throws <see cref="InvalidDataException"/> with its reason: a mistyped path
+    /// must not quietly start the app on the defaults.
     /// </summary>
     public static ShellSettings Load(string? path)
     {
-        path ??= Environment.GetEnvironmentVariable(EnvironmentVariable);
-        path ??= Path.Combine(AppContext.BaseDirectory, FileName);
-        if (!File.Exists(path))
+        var merged = new JsonObject();
+        string beside = Path.Combine(AppContext.BaseDirectory, FileName);
+        if (File.Exists(beside))
         {
-            return new ShellSettings();
+            Overlay(merged, beside);
+        }
+
+        path ??= Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrEmpty(path) && Path.GetFullPath(path) != Path.GetFullPath(beside))
+        {
+            if (!File.Exists(path))
+            {
+                throw new InvalidDataException("settings file not found: " + path);
+            }
+
+            Overlay(merged, path);
         }
 
         try
         {
-            return JsonSerializer.Deserialize<ShellSettings>(File.ReadAllBytes(path), new JsonSerializerOptions
-            {
-                PropertyNameCaseInsensitive = true,
-                ReadCommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            }) ?? new ShellSettings();
+            return merged.Deserialize<ShellSettings>(Options) ?? new ShellSettings();
         }
         catch (JsonException ex)
         {
+            throw new InvalidDataException("settings file unreadable: " + ex.Message, ex);
+        }
+    }
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    // Later files win member by member; names compare case-insensitively, as the reader does.
+    private static void Overlay(JsonObject merged, string path)
+    {
+        JsonNode? node;
+        try
+        {
+            node = JsonNode.Parse(File.ReadAllBytes(path), new JsonNodeOptions { PropertyNameCaseInsensitive = true }, new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
             throw new InvalidDataException("settings file unreadable: " + path + ": " + ex.Message, ex);
+        }
+
+        if (node is not JsonObject obj)
+        {
+            throw new InvalidDataException("settings file unreadable: " + path + ": not a JSON object");
+        }
+
+        foreach ((string name, JsonNode? value) in obj.ToArray())
+        {
+            string? existing = merged.Select(m => m.Key).FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+            if (existing is not null)
+            {
+                merged.Remove(existing);
+            }
+
+            obj.Remove(name);
+            merged[name] = value;
         }
     }
 }
