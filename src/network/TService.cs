@@ -68,6 +68,7 @@ public sealed class TService : AService
         return channel;
     }
 
+    /// <summary>Waits for the next connection and files its channel, whose loops run already; a service disposed meanwhile drops the socket and throws <see cref="ObjectDisposedException"/>.</summary>
     /// <exception cref="InvalidOperationException">The service does not listen.</exception>
     public override async Task<AChannel> AcceptChannel()
     {

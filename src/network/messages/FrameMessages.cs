@@ -353,6 +353,7 @@ public class ServerFrame : BaseMsg
         writer.Write(InputDatas);
     }
 
+    /// <summary>Reads <see cref="Tick"/> and the blob (count 0 gives null), then unpacks it.</summary>
     /// <exception cref="InvalidDataException">The frame carries no blob.</exception>
     public override void Deserialize(Deserializer reader)
     {
@@ -400,6 +401,7 @@ public class MutilFrames : BaseMsg
     /// <summary>The frames in tick order; every entry must be present when written.</summary>
     public ServerFrame?[]? frames;
 
+    /// <summary>Packs every frame first, then writes <see cref="startTick"/>, the 16-bit frame count and each frame's blob; the frames' own ticks are not written.</summary>
     /// <exception cref="ArgumentOutOfRangeException">More than 65,535 frames, or a frame that cannot be packed; nothing is written.</exception>
     public override void Serialize(Serializer writer)
     {
@@ -412,6 +414,7 @@ public class MutilFrames : BaseMsg
         }
     }
 
+    /// <summary>Makes new frames, frame i with tick <see cref="startTick"/> + i, each unpacked from its blob.</summary>
     /// <exception cref="InvalidDataException">A count larger than the bytes left, or a frame without input data.</exception>
     public override void Deserialize(Deserializer reader)
     {
@@ -492,6 +495,7 @@ public class MutilDiscFrames : BaseMsg
     /// <summary>The frames, each with its own tick; may be null and may hold missing entries.</summary>
     public ServerFrame?[]? frames;
 
+    /// <summary>Packs the present frames first, then writes <see cref="startTick"/> and the frames as a record array, each with its own tick.</summary>
     /// <exception cref="ArgumentOutOfRangeException">More than 65,535 frames, or a frame that cannot be packed; nothing is written.</exception>
     public override void Serialize(Serializer writer)
     {
