@@ -13,7 +13,7 @@ public static class ErrorCode
     public const int ERR_NotFoundActor = 2;
     /// <summary>Login refused: unknown account or wrong password; the caller gets the response.</summary>
     public const int ERR_AccountOrPasswordError = 102;
-    /// <summary>The server found no valid actor behind the session; the caller gets the response.</summary>
+    /// <summary>The server met an error with the session's actor; the caller gets the response.</summary>
     public const int ERR_SessionActorError = 103;
     /// <summary>The server has no unit for the request; the caller gets the response.</summary>
     public const int ERR_NotFoundUnit = 104;

@@ -11,7 +11,7 @@ public interface IAccountData
     /// <summary>A credential: never logged.</summary>
     string? Password { get; set; }
 
-    /// <summary>The account's id, the one the lobby and the game server know the player by.</summary>
+    /// <summary>The account's numeric id.</summary>
     long UserId { get; set; }
 
     /// <summary>The account's e-mail address.</summary>
