@@ -20,6 +20,7 @@ public abstract class AChannel : NetBase
     private Action<AChannel, int>? errorCallback;
     private int? unreportedError;
 
+    /// <summary>Takes the next process-wide id; <paramref name="service"/> is borrowed, not owned.</summary>
     protected AChannel(AService service, ChannelType channelType)
     {
         Id = IdGenerater.GenerateId();
@@ -77,6 +78,7 @@ public abstract class AChannel : NetBase
     /// <summary>The next received packet; one call may be outstanding at a time.</summary>
     public abstract ValueTask<Packet> Recv();
 
+    /// <summary>Leaves the service's map; the service's own dispose call then finds the channel disposed.</summary>
     protected override void DisposeCore() => service.Remove(Id);
 }
 

@@ -241,10 +241,13 @@ public sealed class CircularBuffer : Stream
         }
     }
 
+    /// <inheritdoc />
     public override bool CanRead => true;
 
+    /// <summary>False: the buffer is a queue, read only from its front.</summary>
     public override bool CanSeek => false;
 
+    /// <inheritdoc />
     public override bool CanWrite => true;
 
     /// <summary>Stored and returned; nothing else uses it.</summary>
@@ -254,10 +257,13 @@ public sealed class CircularBuffer : Stream
         set => position = value;
     }
 
+    /// <summary>Not supported: throws <see cref="NotImplementedException"/> (the channel's send loop drains the buffer).</summary>
     public override void Flush() => throw new NotImplementedException();
 
+    /// <summary>Not supported: throws <see cref="NotImplementedException"/>.</summary>
     public override long Seek(long offset, SeekOrigin origin) => throw new NotImplementedException();
 
+    /// <summary>Not supported: throws <see cref="NotImplementedException"/>.</summary>
     public override void SetLength(long value) => throw new NotImplementedException();
 
     // An emptied queue holds no byte, so the chunk that restarts it starts with both positions at 0.

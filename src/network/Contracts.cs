@@ -57,12 +57,16 @@ public interface IMessageDispatcher
 /// <summary>Plain <see cref="IResponse"/> storage, used for the failures the session makes itself.</summary>
 public class ResponseMessage : IResponse
 {
+    /// <summary>The message kind; 0 in the failures the session makes itself.</summary>
     public ushort opcode { get; set; }
 
+    /// <summary>The result code; <see cref="ErrorCode.ERR_SocketDisconnected"/> in the failures the session makes itself.</summary>
     public int Error { get; set; }
 
+    /// <summary>Text that goes with <see cref="Error"/>; null in the failures the session makes itself.</summary>
     public string? Message { get; set; }
 
+    /// <summary>The id of the request answered; 0 in the failures the session makes itself, which go straight to their call.</summary>
     public int RpcId { get; set; }
 }
 
@@ -72,12 +76,14 @@ public class RpcException : Exception
     /// <summary>The response's error code.</summary>
     public int Error { get; }
 
+    /// <summary>The message reads "Error: {error} Message: {message}" (empty when <paramref name="message"/> is null).</summary>
     public RpcException(int error, string? message)
         : base($"Error: {error} Message: {message}")
     {
         Error = error;
     }
 
+    /// <summary>As the two-argument form, with the error that caused it inside.</summary>
     public RpcException(int error, string? message, Exception? innerException)
         : base($"Error: {error} Message: {message}", innerException)
     {

@@ -54,6 +54,7 @@ public enum ChannelType
 /// <summary>Transport of a proxy.</summary>
 public enum NetworkProtocol
 {
+    /// <summary>The length-prefixed TCP stream, the only transport.</summary>
     TCP = 0,
 }
 
@@ -61,8 +62,12 @@ public enum NetworkProtocol
 [Flags]
 public enum PacketFlags
 {
+    /// <summary>No hint.</summary>
     None = 0,
+    /// <summary>Hint: delivery is to be guaranteed.</summary>
     Reliable = 1,
+    /// <summary>Hint: order need not be kept.</summary>
     Unsequenced = 2,
+    /// <summary>Hint: the bytes need not be copied.</summary>
     NoAllocate = 4,
 }

@@ -8,11 +8,13 @@ public static class NetworkHelper
 {
     /// <summary>The endpoint of an IPv4 or IPv6 address text and a port.</summary>
     /// <exception cref="FormatException">The text is not a numeric address.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The port is outside 0 to 65535.</exception>
     public static IPEndPoint ToIPEndPoint(string host, int port) => new(IPAddress.Parse(host), port);
 
     /// <summary>Splits "address:port" at the last ':' (so IPv6 addresses keep theirs).</summary>
     /// <exception cref="ArgumentException">The text has no ':'.</exception>
     /// <exception cref="FormatException">The port or the address does not parse.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The port is outside 0 to 65535.</exception>
     public static IPEndPoint ToIPEndPoint(string address)
     {
         int index = address.LastIndexOf(':');

@@ -219,6 +219,7 @@ public abstract class NetworkProxy : NetBase
         }
     }
 
+    /// <summary>Disposes every session (each fails its pending calls with <see cref="ErrorCode.ERR_SocketDisconnected"/>), then the service.</summary>
     protected override void DisposeCore()
     {
         foreach (Session session in sessions.Values.ToArray())
@@ -261,6 +262,7 @@ public sealed class NetInnerProxy : NetworkProxy
         return session;
     }
 
+    /// <summary>Also drops the endpoint's cache entry when it holds this session, so the next <see cref="Get(IPEndPoint)"/> connects again.</summary>
     public override void Remove(long id)
     {
         if (!sessions.TryGetValue(id, out Session? session))

@@ -46,8 +46,10 @@ public sealed class TService : AService
     /// <summary>Number of channels the service holds.</summary>
     public int ChannelCount => idChannels.Count;
 
+    /// <inheritdoc />
     public override AChannel? GetChannel(long id) => idChannels.GetValueOrDefault(id);
 
+    /// <inheritdoc />
     public override AChannel ConnectChannel(IPEndPoint ipEndPoint)
     {
         var client = new Socket(ipEndPoint.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
@@ -66,6 +68,7 @@ public sealed class TService : AService
         return channel;
     }
 
+    /// <summary>Waits for the next connection and files its channel, whose loops run already; a service disposed meanwhile drops the socket and throws <see cref="ObjectDisposedException"/>.</summary>
     /// <exception cref="InvalidOperationException">The service does not listen.</exception>
     public override async Task<AChannel> AcceptChannel()
     {
@@ -93,6 +96,7 @@ public sealed class TService : AService
         return channel;
     }
 
+    /// <inheritdoc />
     public override void Remove(long channelId)
     {
         if (idChannels.Remove(channelId, out TChannel? channel))
@@ -101,6 +105,7 @@ public sealed class TService : AService
         }
     }
 
+    /// <inheritdoc />
     public override void Update()
     {
     }

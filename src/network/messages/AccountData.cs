@@ -5,22 +5,28 @@ namespace Zezirevu.Network;
 /// <summary>An account as the data service stores it.</summary>
 public interface IAccountData
 {
+    /// <summary>The account name.</summary>
     string? Username { get; set; }
 
     /// <summary>A credential: never logged.</summary>
     string? Password { get; set; }
 
+    /// <summary>The account's numeric id.</summary>
     long UserId { get; set; }
 
+    /// <summary>The account's e-mail address.</summary>
     string? Email { get; set; }
 
     /// <summary>A credential: never logged.</summary>
     string? Token { get; set; }
 
+    /// <summary>True for an administrator.</summary>
     bool IsAdmin { get; set; }
 
+    /// <summary>True for a guest account.</summary>
     bool IsGuest { get; set; }
 
+    /// <summary>True once the e-mail address was confirmed.</summary>
     bool IsEmailConfirmed { get; set; }
 
     /// <summary>Raised by implementations that track changes.</summary>
@@ -33,8 +39,10 @@ public interface IAccountData
 /// <summary>A password-reset request, declared for the servers.</summary>
 public interface IPasswordResetData
 {
+    /// <summary>The address the reset code goes to.</summary>
     string? Email { get; set; }
 
+    /// <summary>The one-time reset code: treat it as a credential (the record text form masks no member of this name).</summary>
     string? Code { get; set; }
 }
 
@@ -44,22 +52,31 @@ public interface IPasswordResetData
 /// </summary>
 public class AccountData : BaseMsg, IAccountData
 {
+    /// <inheritdoc />
     public string? Username { get; set; }
 
+    /// <inheritdoc />
     public long UserId { get; set; }
 
+    /// <summary>A credential: masked in the text form, carried in the bytes.</summary>
     public string? Password { get; set; }
 
+    /// <inheritdoc />
     public string? Email { get; set; }
 
+    /// <summary>A credential: masked in the text form, carried in the bytes.</summary>
     public string? Token { get; set; }
 
+    /// <inheritdoc />
     public bool IsAdmin { get; set; }
 
+    /// <inheritdoc />
     public bool IsGuest { get; set; }
 
+    /// <inheritdoc />
     public bool IsEmailConfirmed { get; set; }
 
+    /// <summary>Never raised: handlers are dropped at once.</summary>
     public event Action<IAccountData>? OnChange
     {
         add { }
@@ -71,6 +88,7 @@ public class AccountData : BaseMsg, IAccountData
     {
     }
 
+    /// <inheritdoc />
     public override void Serialize(Serializer writer)
     {
         writer.Write(Email);
@@ -83,6 +101,7 @@ public class AccountData : BaseMsg, IAccountData
         writer.Write(Username);
     }
 
+    /// <inheritdoc />
     public override void Deserialize(Deserializer reader)
     {
         Email = reader.ReadString();

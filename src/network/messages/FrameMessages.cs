@@ -15,8 +15,10 @@ public class InputCmd : BaseMsg
     /// <summary>The longest command content, in bytes.</summary>
     public const int MaxContentLength = byte.MaxValue;
 
+    /// <summary>Byte 0 the type, the rest its arguments; at most 255 bytes. Empty content reads back as null.</summary>
     public byte[]? content;
 
+    /// <summary>A command without content, for <see cref="Deserialize"/> to fill.</summary>
     public InputCmd()
     {
     }
@@ -51,6 +53,7 @@ public class InputCmd : BaseMsg
     /// <summary>True when the other command's content equals this one byte for byte (both null count as equal).</summary>
     public bool Equals(InputCmd? cmdb) => cmdb is not null && ArrayExtention.EqualsEx(content, cmdb.content);
 
+    /// <summary>As <see cref="Equals(InputCmd)"/>; false for anything but a command.</summary>
     public override bool Equals(object? obj) => obj is InputCmd other && Equals(other);
 
     /// <summary>A hash of the content bytes, so equal commands hash alike; the same in every process.</summary>
@@ -93,6 +96,7 @@ public class Msg_PlayerInput : BaseMsg
 
     /// <summary>Not on the wire; the library never reads or writes it.</summary>
     public byte[]? InputDatas;
+    /// <summary>Travels with the input but not in frames, and is not compared; its meaning is the gameplay module's.</summary>
     public bool IsMiss;
 
     /// <summary>
@@ -100,12 +104,15 @@ public class Msg_PlayerInput : BaseMsg
     /// session's player before accepting the input.
     /// </summary>
     public byte ActorId;
+    /// <summary>The tick the commands are for.</summary>
     public int Tick;
 
     /// <summary>The commands, or null when the player has none (never empty after reading).</summary>
     public InputCmd?[]? Commands;
+    /// <summary>The sender's clock when it made the input; travels with the input but not in frames, and is not compared.</summary>
     public float timeSinceStartUp;
 
+    /// <summary>An input without commands, for <see cref="Deserialize"/> to fill.</summary>
     public Msg_PlayerInput()
     {
     }
@@ -138,6 +145,7 @@ public class Msg_PlayerInput : BaseMsg
         WriteCommands(writer, Commands);
     }
 
+    /// <inheritdoc />
     public override void Deserialize(Deserializer reader)
     {
         timeSinceStartUp = reader.ReadSingle();
@@ -151,6 +159,7 @@ public class Msg_PlayerInput : BaseMsg
     public bool Equals(Msg_PlayerInput? other) =>
         other is not null && Tick == other.Tick && ArrayExtention.EqualsEx(Commands, other.Commands);
 
+    /// <summary>As <see cref="Equals(Msg_PlayerInput)"/>; false for anything but an input.</summary>
     public override bool Equals(object? obj) => obj is Msg_PlayerInput other && Equals(other);
 
     /// <summary>(<see cref="ActorId"/> &lt;&lt; 24) &amp; <see cref="Tick"/>, the formula peers share.</summary>
@@ -238,11 +247,14 @@ public class ServerFrame : BaseMsg
 
     /// <summary>The packed inputs: player count, per player its commands, then the server input.</summary>
     public byte[]? InputDatas;
+    /// <summary>The tick the frame is for; not part of the packed blob.</summary>
     public int Tick;
 
+    /// <summary>Backing field of <see cref="Inputs"/>: setting it directly keeps a stale packed blob.</summary>
     [JsonIgnore]
     public Msg_PlayerInput?[]? _Inputs;
 
+    /// <summary>Backing field of <see cref="ServerInputs"/>: setting it directly keeps a stale packed blob.</summary>
     [JsonIgnore]
     public byte[]? _serverInputs;
 
@@ -341,6 +353,7 @@ public class ServerFrame : BaseMsg
         writer.Write(InputDatas);
     }
 
+    /// <summary>Reads <see cref="Tick"/> and the blob (count 0 gives null), then unpacks it.</summary>
     /// <exception cref="InvalidDataException">The frame carries no blob.</exception>
     public override void Deserialize(Deserializer reader)
     {
@@ -362,8 +375,10 @@ public class ServerFrame : BaseMsg
         return ArrayExtention.EqualsEx(InputDatas, frame.InputDatas);
     }
 
+    /// <summary>As <see cref="Equals(ServerFrame)"/>; false for anything but a frame.</summary>
     public override bool Equals(object? obj) => obj is ServerFrame other && Equals(other);
 
+    /// <summary>The tick alone, so equal frames hash alike.</summary>
     public override int GetHashCode() => Tick;
 
     /// <summary>"t:{Tick} inputNum:{length of the packed blob, 0 when not packed}".</summary>
@@ -381,9 +396,12 @@ public class MutilFrames : BaseMsg
     /// <summary>Most frames one record can carry (the count is 16 bits).</summary>
     public const int MaxFrames = ushort.MaxValue;
 
+    /// <summary>The tick of <c>frames[0]</c>.</summary>
     public int startTick;
+    /// <summary>The frames in tick order; every entry must be present when written.</summary>
     public ServerFrame?[]? frames;
 
+    /// <summary>Packs every frame first, then writes <see cref="startTick"/>, the 16-bit frame count and each frame's blob; the frames' own ticks are not written.</summary>
     /// <exception cref="ArgumentOutOfRangeException">More than 65,535 frames, or a frame that cannot be packed; nothing is written.</exception>
     public override void Serialize(Serializer writer)
     {
@@ -396,6 +414,7 @@ public class MutilFrames : BaseMsg
         }
     }
 
+    /// <summary>Makes new frames, frame i with tick <see cref="startTick"/> + i, each unpacked from its blob.</summary>
     /// <exception cref="InvalidDataException">A count larger than the bytes left, or a frame without input data.</exception>
     public override void Deserialize(Deserializer reader)
     {
@@ -471,9 +490,12 @@ public class Msg_ServerFrames : MutilFrames
 [SelfImplement]
 public class MutilDiscFrames : BaseMsg
 {
+    /// <summary>Travels first, but each frame carries its own tick.</summary>
     public int startTick;
+    /// <summary>The frames, each with its own tick; may be null and may hold missing entries.</summary>
     public ServerFrame?[]? frames;
 
+    /// <summary>Packs the present frames first, then writes <see cref="startTick"/> and the frames as a record array, each with its own tick.</summary>
     /// <exception cref="ArgumentOutOfRangeException">More than 65,535 frames, or a frame that cannot be packed; nothing is written.</exception>
     public override void Serialize(Serializer writer)
     {
@@ -482,6 +504,7 @@ public class MutilDiscFrames : BaseMsg
         writer.Write(frames);
     }
 
+    /// <inheritdoc />
     public override void Deserialize(Deserializer reader)
     {
         startTick = reader.ReadInt32();
@@ -496,14 +519,17 @@ public class PlayerPing : BaseMsg
 {
     /// <summary>Named by the sender: the game server checks it against the session's player.</summary>
     public byte LocalId;
+    /// <summary>The sender's clock at sending, carried back in the answer so the sender can measure the round trip.</summary>
     public long SendTimestamp;
 
+    /// <inheritdoc />
     public override void Serialize(Serializer writer)
     {
         writer.Write(LocalId);
         writer.Write(SendTimestamp);
     }
 
+    /// <inheritdoc />
     public override void Deserialize(Deserializer reader)
     {
         LocalId = reader.ReadByte();
@@ -523,14 +549,17 @@ public class Msg_C2G_PlayerPing : PlayerPing
 [SelfImplement]
 public class Msg_G2C_PlayerPing : PlayerPing
 {
+    /// <summary>The game server's clock, time since it started, when it answered.</summary>
     public long TimeSinceServerStart;
 
+    /// <inheritdoc />
     public override void Serialize(Serializer writer)
     {
         base.Serialize(writer);
         writer.Write(TimeSinceServerStart);
     }
 
+    /// <inheritdoc />
     public override void Deserialize(Deserializer reader)
     {
         base.Deserialize(reader);
@@ -542,15 +571,19 @@ public class Msg_G2C_PlayerPing : PlayerPing
 [Udp]
 public class Msg_HashCode : BaseMsg
 {
+    /// <summary>The tick of the first hash.</summary>
     public int StartTick;
+    /// <summary>One state hash per tick from <see cref="StartTick"/> on; null reads back as an empty array.</summary>
     public int[]? HashCodes;
 
+    /// <inheritdoc />
     public override void Serialize(Serializer writer)
     {
         writer.Write(StartTick);
         writer.Write(HashCodes);
     }
 
+    /// <inheritdoc />
     public override void Deserialize(Deserializer reader)
     {
         StartTick = reader.ReadInt32();
@@ -562,10 +595,13 @@ public class Msg_HashCode : BaseMsg
 [Udp]
 public class Msg_ReqMissFrame : BaseMsg
 {
+    /// <summary>The first tick to resend.</summary>
     public int StartTick;
 
+    /// <inheritdoc />
     public override void Serialize(Serializer writer) => writer.Write(StartTick);
 
+    /// <inheritdoc />
     public override void Deserialize(Deserializer reader) => StartTick = reader.ReadInt32();
 }
 
@@ -573,9 +609,12 @@ public class Msg_ReqMissFrame : BaseMsg
 [Udp]
 public class Msg_RepMissFrameAck : BaseMsg
 {
+    /// <summary>The tick of the resent frames being acknowledged.</summary>
     public int MissFrameTick;
 
+    /// <inheritdoc />
     public override void Serialize(Serializer writer) => writer.Write(MissFrameTick);
 
+    /// <inheritdoc />
     public override void Deserialize(Deserializer reader) => MissFrameTick = reader.ReadInt32();
 }

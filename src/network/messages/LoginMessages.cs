@@ -5,6 +5,7 @@ namespace Zezirevu.Network;
 /// <summary>Client to login server (<see cref="EMsgSC.C2I_UserLogin"/>).</summary>
 public class Msg_C2I_UserLogin : BaseMsg
 {
+    /// <summary>The account to log in; the login server checks it together with <see cref="Password"/>.</summary>
     public string? Account;
 
     /// <summary>A credential: masked in the text form, sent as the login server expects.</summary>
@@ -12,8 +13,10 @@ public class Msg_C2I_UserLogin : BaseMsg
 
     /// <summary>A credential: masked in the text form.</summary>
     public string? EncryptHash;
+    /// <summary>The kind of game the client plays; its values are the gameplay module's.</summary>
     public int GameType;
 
+    /// <inheritdoc />
     public override void Serialize(Serializer writer)
     {
         writer.Write(Account);
@@ -22,6 +25,7 @@ public class Msg_C2I_UserLogin : BaseMsg
         writer.Write(Password);
     }
 
+    /// <inheritdoc />
     public override void Deserialize(Deserializer reader)
     {
         Account = reader.ReadString();
@@ -39,9 +43,12 @@ public class Msg_I2C_LoginResult : BaseMsg
 
     /// <summary>A credential for the lobby: masked in the text form.</summary>
     public string? LoginHash;
+    /// <summary>The account's id, which the client names to the lobby next.</summary>
     public long UserId;
+    /// <summary>Where the lobby listens; may be null (a presence byte travels).</summary>
     public IPEndInfo? LobbyEnd;
 
+    /// <inheritdoc />
     public override void Serialize(Serializer writer)
     {
         writer.Write(LoginHash);
@@ -50,6 +57,7 @@ public class Msg_I2C_LoginResult : BaseMsg
         writer.Write(LobbyEnd);
     }
 
+    /// <inheritdoc />
     public override void Deserialize(Deserializer reader)
     {
         LoginHash = reader.ReadString();

@@ -6,8 +6,11 @@ namespace Zezirevu.Network;
 /// </summary>
 public class NetworkDefine
 {
+    /// <summary>Longest delay tolerated, in milliseconds.</summary>
     public const int MAX_DELAY_TIME_MS = 300;
+    /// <summary>Longest delay of a player in normal standing.</summary>
     public const int NORMAL_PLAYER_MAX_DELAY = 100;
+    /// <summary>Longest wait for a frame's data.</summary>
     public const int MAX_FRAME_DATA_DELAY = 460;
 
     /// <summary>Frames per second: 1000 / <see cref="UPDATE_DELTATIME"/>, rounded down.</summary>

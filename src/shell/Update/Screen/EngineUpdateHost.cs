@@ -11,33 +11,46 @@ public sealed class EngineUpdateHost : IUpdateScreenHost
     /// <summary>A host whose <see cref="EndStep"/> ends <paramref name="step"/>.</summary>
     public EngineUpdateHost(GameEntryBaseProcess step) => _step = step;
 
+    /// <inheritdoc />
     public string AppVersion => Application.Version;
 
+    /// <inheritdoc />
     public string? PackageMark => GameVersionUtility.PackageMark;
 
+    /// <inheritdoc />
     public string? PackagePlatform => GameVersionUtility.PackagePlatform;
 
+    /// <inheritdoc />
     public string GameVersionUrl => Define_URLDataUtilits.URL_Root + ServerFileConfig.PatchPath + ServerFileConfig.GameVersionFile;
 
+    /// <inheritdoc />
     public string RemoteVersionUrl => Define_URLDataUtilits.URL_GameVersion;
 
+    /// <inheritdoc />
     public int RenderFrameInterval
     {
         set => Screen.RenderFrameInterval = value;
     }
 
+    /// <inheritdoc />
     public int GetPrefInt(string key, int defaultValue) => Preferences.GetInt(key, defaultValue);
 
+    /// <inheritdoc />
     public string GetPrefString(string key, string defaultValue) => Preferences.GetString(key, defaultValue);
 
+    /// <inheritdoc />
     public void SetPrefString(string key, string value) => Preferences.SetString(key, value);
 
+    /// <inheritdoc />
     public async Task Delay(int milliseconds) => await EngineTime.DelayMilliseconds(milliseconds);
 
+    /// <inheritdoc />
     public void CheckBackgroundBundle() => LoadBgAssetBundleUtility.CheckBgAssetBundleUpDate();
 
+    /// <inheritdoc />
     public void Quit() => Application.Quit();
 
+    /// <inheritdoc />
     public void EndStep() => _step.ToEnd();
 }
 

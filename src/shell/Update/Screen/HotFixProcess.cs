@@ -51,9 +51,13 @@ public sealed class HotFixProcess : GameEntryBaseProcess
     /// <summary>Languages of the screen's texts, in the order of every text array.</summary>
     public enum GameLanguageType
     {
+        /// <summary>Simplified Chinese, also the fallback for an unknown preference.</summary>
         CNS = 0,
+        /// <summary>Traditional Chinese; its own font.</summary>
         CNT = 1,
+        /// <summary>English; shares the simplified Chinese font.</summary>
         EN = 2,
+        /// <summary>Korean; its own font.</summary>
         KR = 3,
     }
 

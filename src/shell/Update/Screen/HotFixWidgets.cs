@@ -46,10 +46,13 @@ public sealed class HotFixWidgets : IHotFixView
         _visible = _tipsUi?.ActiveSelf ?? false;
     }
 
+    /// <inheritdoc />
     public event Action? CancelClicked;
 
+    /// <inheritdoc />
     public event Action? ConfirmClicked;
 
+    /// <inheritdoc />
     public bool TipsVisible
     {
         get => _visible;
@@ -60,20 +63,28 @@ public sealed class HotFixWidgets : IHotFixView
         }
     }
 
+    /// <inheritdoc />
     public string TipsContent { get => _contentValue; set => _contentValue = Set(_content, value); }
 
+    /// <inheritdoc />
     public string TitleText { get => _titleValue; set => _titleValue = Set(_title, value); }
 
+    /// <inheritdoc />
     public string CancelLabel { get => _cancelValue; set => _cancelValue = Set(_cancel, value); }
 
+    /// <inheritdoc />
     public string ConfirmLabel { get => _confirmValue; set => _confirmValue = Set(_confirm, value); }
 
+    /// <inheritdoc />
     public string PctTips { get => _tipsValue; set => _tipsValue = Set(_tips, value); }
 
+    /// <inheritdoc />
     public string PctText { get => _pctTextValue; set => _pctTextValue = Set(_pctText, value); }
 
+    /// <inheritdoc />
     public string VersionText { get => _versionValue; set => _versionValue = Set(_version, value); }
 
+    /// <inheritdoc />
     public float PctFill
     {
         get => _fill;
@@ -87,6 +98,7 @@ public sealed class HotFixWidgets : IHotFixView
         }
     }
 
+    /// <inheritdoc />
     public void SetFont(string fontName)
     {
         FontAsset font = BuiltinResources.LoadFont(fontName);

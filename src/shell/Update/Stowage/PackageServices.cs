@@ -6,6 +6,7 @@ namespace Zezirevu.Shell.Update;
 /// <summary>The library's default name of its built-in root folder.</summary>
 public static class StreamingAssetsDefine
 {
+    /// <summary>Folder under the app's shipped-assets folder that holds the shipped package files.</summary>
     public const string RootFolderName = "Packages";
 }
 
@@ -15,13 +16,17 @@ public sealed class BuildinFileManifest
     /// <summary>Path of the built-in resource.</summary>
     public const string ResourcePath = "BuildinFileManifest";
 
+    /// <summary>Every shipped file, in the list's order.</summary>
     public List<Element> BuildinFiles = [];
 
     /// <summary>One shipped file.</summary>
     public sealed class Element
     {
+        /// <summary>The package the file belongs to.</summary>
         public string PackageName = string.Empty;
+        /// <summary>The file's name, as the package's manifest names it.</summary>
         public string FileName = string.Empty;
+        /// <summary>The file's CRC-32 as text; compared only when <see cref="GameQueryServices.CompareFileCRC"/> is set.</summary>
         public string FileCRC32 = string.Empty;
     }
 
@@ -63,6 +68,7 @@ public static class StreamingAssetsHelper
     /// <summary>The files of one shipped package by name.</summary>
     public sealed class PackageQuery
     {
+        /// <summary>The package's shipped files by file name.</summary>
         public readonly Dictionary<string, BuildinFileManifest.Element> Elements = new(1000);
     }
 
@@ -134,6 +140,7 @@ public sealed class GameQueryServices : IBuildinQueryServices
     /// <summary>Whether a shipped file must also match the CRC text.</summary>
     public static bool CompareFileCRC = false;
 
+    /// <summary>Whether the app ships the file; the CRC text counts only when <see cref="CompareFileCRC"/> is set.</summary>
     public bool Query(string packageName, string fileName, string fileCRC) => StreamingAssetsHelper.FileExists(packageName, fileName, fileCRC);
 }
 
@@ -143,23 +150,28 @@ public sealed class RemoteServices : IRemoteServices
     private readonly string _defaultHostServer;
     private readonly string _fallbackHostServer;
 
+    /// <summary>Roots without a trailing "/": one is put between root and file name.</summary>
     public RemoteServices(string defaultHostServer, string fallbackHostServer)
     {
         _defaultHostServer = defaultHostServer;
         _fallbackHostServer = fallbackHostServer;
     }
 
+    /// <inheritdoc />
     public string GetRemoteMainURL(string fileName) => _defaultHostServer + "/" + fileName;
 
+    /// <inheritdoc />
     public string GetRemoteFallbackURL(string fileName) => _fallbackHostServer + "/" + fileName;
 }
 
 /// <summary>Loads bundle files whose first 32 bytes are not part of the bundle; no managed stream.</summary>
 public sealed class FileOffsetDecryption : IDecryptionServices
 {
+    /// <summary>The bundle after the file's first <see cref="GetFileOffset"/> bytes, read by the engine from the file; no stream is opened.</summary>
     public DecryptResult LoadAssetBundle(DecryptFileInfo fileInfo) =>
         new(new PackageBundle(fileInfo.FileLoadPath, (long)GetFileOffset(), fileInfo.FileLoadCRC, null), null);
 
+    /// <summary>As <see cref="LoadAssetBundle"/>, already complete: nothing is waited for.</summary>
     public Task<DecryptResult> LoadAssetBundleAsync(DecryptFileInfo fileInfo) => Task.FromResult(LoadAssetBundle(fileInfo));
 
     /// <summary>Bytes before the bundle begins.</summary>
@@ -169,12 +181,14 @@ public sealed class FileOffsetDecryption : IDecryptionServices
 /// <summary>Loads bundle files stored with every byte XOR-ed with <see cref="BundleStream.KEY"/>, through a managed stream.</summary>
 public sealed class FileStreamDecryption : IDecryptionServices
 {
+    /// <summary>The bundle read through a new <see cref="BundleStream"/>; the stream travels in the result and the package disposes it after the load.</summary>
     public DecryptResult LoadAssetBundle(DecryptFileInfo fileInfo)
     {
         var stream = new BundleStream(fileInfo.FileLoadPath, FileMode.Open, FileAccess.Read, FileShare.Read);
         return new DecryptResult(new PackageBundle(fileInfo.FileLoadPath, 0, fileInfo.FileLoadCRC, stream), stream);
     }
 
+    /// <summary>As <see cref="LoadAssetBundle"/>, already complete: nothing is waited for.</summary>
     public Task<DecryptResult> LoadAssetBundleAsync(DecryptFileInfo fileInfo) => Task.FromResult(LoadAssetBundle(fileInfo));
 
     /// <summary>Size of the engine's managed read buffer, in bytes.</summary>
@@ -187,12 +201,13 @@ public sealed class BundleStream : FileStream
     /// <summary>The one-byte key.</summary>
     public const byte KEY = 64;
 
+    /// <summary>Opens the file as a plain file stream does; reads decode, writes are not encoded.</summary>
     public BundleStream(string path, FileMode mode, FileAccess access, FileShare share)
         : base(path, mode, access, share)
     {
     }
 
-    // Every read path funnels into this one, so each byte is decoded exactly once.
+    /// <summary>Reads, then XORs each delivered byte with <see cref="KEY"/>; every other read path comes through here.</summary>
     public override int Read(byte[] array, int offset, int count)
     {
         int n = base.Read(array, offset, count);
@@ -204,6 +219,7 @@ public sealed class BundleStream : FileStream
         return n;
     }
 
+    /// <summary>Decodes through <see cref="Read(byte[], int, int)"/>, by way of a temporary array of the span's size.</summary>
     public override int Read(Span<byte> buffer)
     {
         var temp = new byte[buffer.Length];
@@ -212,25 +228,28 @@ public sealed class BundleStream : FileStream
         return n;
     }
 
+    /// <summary>One decoded byte, or -1 at the end of the file.</summary>
     public override int ReadByte()
     {
         var one = new byte[1];
         return Read(one, 0, 1) == 1 ? one[0] : -1;
     }
 
+    /// <summary>Reads synchronously through the decoding path; the result is already complete.</summary>
     public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
     {
         cancellationToken.ThrowIfCancellationRequested();
         return new ValueTask<int>(Read(buffer.Span));
     }
 
+    /// <summary>Reads synchronously through the decoding path; the result is already complete.</summary>
     public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken)
     {
         cancellationToken.ThrowIfCancellationRequested();
         return Task.FromResult(Read(buffer, offset, count));
     }
 
-    // FileStream copies straight from its file; a copy must pass through the decoding reads.
+    /// <summary>Copies decoded bytes, in chunks of at least 1024 bytes (the plain file stream's copy would skip the decoding).</summary>
     public override void CopyTo(Stream destination, int bufferSize)
     {
         var buffer = new byte[System.Math.Max(bufferSize, 1024)];
@@ -241,6 +260,7 @@ public sealed class BundleStream : FileStream
         }
     }
 
+    /// <summary>Copies decoded bytes, in chunks of at least 1024 bytes (the plain file stream's copy would skip the decoding).</summary>
     public override async Task CopyToAsync(Stream destination, int bufferSize, CancellationToken cancellationToken)
     {
         var buffer = new byte[System.Math.Max(bufferSize, 1024)];

@@ -6,8 +6,11 @@ namespace Zezirevu.Shell.Update;
 /// <summary>Package folder names per platform in the remote version file.</summary>
 public sealed class RemoteVersionPlatInfo
 {
+    /// <summary>The Android package folder; the only member the client uses.</summary>
     public string? Android;
+    /// <summary>The iOS package folder; read but not used.</summary>
     public string? IOS;
+    /// <summary>The desktop package folder; read but not used.</summary>
     public string? PC;
 }
 
@@ -19,8 +22,11 @@ public sealed class RemoteVersionPlatInfo
 /// </summary>
 public sealed class RemoteVersionInfo
 {
+    /// <summary>Root of every package address: the roots are RootUrl + "Android/" + folder, so it ends with "/".</summary>
     public string? RootUrl;
+    /// <summary>The main server's folders.</summary>
     public RemoteVersionPlatInfo? Default;
+    /// <summary>The fallback server's folders.</summary>
     public RemoteVersionPlatInfo? FallBack;
 
     /// <summary>Parses the file's bytes; null (and why, in <paramref name="error"/>) when it is not a JSON object of that shape.</summary>

@@ -3,13 +3,21 @@ namespace Zezirevu.Shell.Update;
 /// <summary>States of the content-package pipeline, in the order they run.</summary>
 public enum EnumStowageProcessType
 {
+    /// <summary>No state: the root has no node for it.</summary>
     None = 0,
+    /// <summary>Initialises the package library and creates the package.</summary>
     Init = 1,
+    /// <summary>Reads the remote version file and starts the package in host mode.</summary>
     InitModel = 2,
+    /// <summary>Fetches the package version.</summary>
     Version = 3,
+    /// <summary>Fetches that version's manifest.</summary>
     Manifest = 4,
+    /// <summary>Downloads the files missing locally.</summary>
     Download = 5,
+    /// <summary>Deletes cached files the manifest no longer uses.</summary>
     ClearCache = 6,
+    /// <summary>Tells the update screen the pipeline is over.</summary>
     Done = 7,
 }
 
@@ -30,6 +38,7 @@ public interface IStowageProcessNodeRoot
 /// <summary>Drives the pipeline: one stateless node per state from Init to Done. Main thread only.</summary>
 public class StowageProcessNodeRoot : IStowageProcessNodeRoot
 {
+    /// <summary>One node per state, None excepted; a subclass may replace or add nodes before the pipeline starts.</summary>
     protected readonly Dictionary<EnumStowageProcessType, IStowageProcessNode> m_NodeDic = new()
     {
         [EnumStowageProcessType.Init] = new StowageProcessNode_Init(),
@@ -60,6 +69,7 @@ public class StowageProcessNodeRoot : IStowageProcessNodeRoot
 /// <summary>Initialises the library and creates the package.</summary>
 public sealed class StowageProcessNode_Init : IStowageProcessNode
 {
+    /// <summary>Runs at once, then enters <see cref="EnumStowageProcessType.InitModel"/>.</summary>
     public void Enter(IStowageProcessNodeRoot root)
     {
         StowageUtilits.Init();
@@ -71,6 +81,7 @@ public sealed class StowageProcessNode_Init : IStowageProcessNode
 /// <summary>Reads the remote version file and initialises the package in host mode.</summary>
 public sealed class StowageProcessNode_InitModel : IStowageProcessNode
 {
+    /// <summary>Returns at its first wait. On success enters <see cref="EnumStowageProcessType.Version"/>; on failure stops until the screen enters this state again.</summary>
     public void Enter(IStowageProcessNodeRoot root) => UpdateLog.Run(async () =>
     {
         if (await StowageUtilits.InitRunningModel(Zezirevu.Engine.Packages.EPlayMode.HostPlayMode).ConfigureAwait(true))
@@ -84,6 +95,7 @@ public sealed class StowageProcessNode_InitModel : IStowageProcessNode
 /// <summary>Fetches the package version.</summary>
 public sealed class StowageProcessNode_Version : IStowageProcessNode
 {
+    /// <summary>Returns at its first wait. On success enters <see cref="EnumStowageProcessType.Manifest"/>; on failure stops until the screen enters this state again.</summary>
     public void Enter(IStowageProcessNodeRoot root) => UpdateLog.Run(async () =>
     {
         if (await StowageUtilits.UpdatePackageVersion().ConfigureAwait(true))
@@ -97,6 +109,7 @@ public sealed class StowageProcessNode_Version : IStowageProcessNode
 /// <summary>Fetches the manifest, then downloads at once or waits for the carrier-data confirmation.</summary>
 public sealed class StowageProcessNode_Manifest : IStowageProcessNode
 {
+    /// <summary>Returns at its first wait. On success enters <see cref="EnumStowageProcessType.Download"/> at once, or stops while the user confirms a download on a carrier data network (the screen then enters it); on failure stops until the screen enters this state again.</summary>
     public void Enter(IStowageProcessNodeRoot root) => UpdateLog.Run(async () =>
     {
         if (await StowageUtilits.UpdateManifest().ConfigureAwait(true))
@@ -113,6 +126,7 @@ public sealed class StowageProcessNode_Manifest : IStowageProcessNode
 /// <summary>Downloads what the manifest lacks locally.</summary>
 public sealed class StowageProcessNode_Download : IStowageProcessNode
 {
+    /// <summary>Returns at its first wait. When the download succeeded, or nothing was missing, enters <see cref="EnumStowageProcessType.ClearCache"/>; a failed download stops until the screen enters this state again.</summary>
     public void Enter(IStowageProcessNodeRoot root) => UpdateLog.Run(async () =>
     {
         (bool started, bool ok) = await StowageUtilits.DownloaderHotFix().ConfigureAwait(true);
@@ -127,6 +141,7 @@ public sealed class StowageProcessNode_Download : IStowageProcessNode
 /// <summary>Removes cached files the manifest no longer uses; a failure is logged and the pipeline goes on.</summary>
 public sealed class StowageProcessNode_ClearCache : IStowageProcessNode
 {
+    /// <summary>Returns at its first wait, then always enters <see cref="EnumStowageProcessType.Done"/>: a failed clean-up is only logged.</summary>
     public void Enter(IStowageProcessNodeRoot root) => UpdateLog.Run(async () =>
     {
         try
@@ -146,6 +161,7 @@ public sealed class StowageProcessNode_ClearCache : IStowageProcessNode
 /// <summary>Reports the end of the pipeline.</summary>
 public sealed class StowageProcessNode_Done : IStowageProcessNode
 {
+    /// <summary>Calls <see cref="StowageUtilits.StowageDoneHandle"/>; no state follows.</summary>
     public void Enter(IStowageProcessNodeRoot root)
     {
         UpdateLog.Info("------ Stowage 全流程结束 ------");

@@ -277,15 +277,19 @@ public static class StowageUtilits
         m_ClearCacheHandle?.Invoke();
     }
 
+    /// <summary>Downloader callback: logs the file and the error; the download's result tells the screen.</summary>
     public static void OnDownloadErrorFunction(string fileName, string error) =>
         UpdateLog.Error("HotFix Error: FileName: " + fileName + "; Info: " + error);
 
+    /// <summary>Downloader callback: passes the progress on to <see cref="m_HotFixDownloadUpdateHandle"/>.</summary>
     public static void OnDownloadProgressUpdateFunction(int totalDownloadCount, int currentDownloadCount, long totalDownloadBytes, long currentDownloadBytes) =>
         m_HotFixDownloadUpdateHandle?.Invoke(totalDownloadCount, currentDownloadCount, totalDownloadBytes, currentDownloadBytes);
 
+    /// <summary>Downloader callback: logs the outcome; <see cref="m_HotFixDownloadResultHandle"/> tells the screen.</summary>
     public static void OnDownloadOverFunction(bool isSucceed) =>
         UpdateLog.Info(string.Format(CultureInfo.InvariantCulture, "HotFix Over: {0}", isSucceed));
 
+    /// <summary>Downloader callback: logs each file, with its size in bytes, as it starts.</summary>
     public static void OnStartDownloadFileFunction(string fileName, long sizeBytes) =>
         UpdateLog.Info(string.Format(CultureInfo.InvariantCulture, "HotFix Downloading: FileName: {0}; Size: {1}", fileName, sizeBytes));
 
