@@ -123,6 +123,23 @@ public sealed class CollisionWorldTests : IDisposable
         Assert.Same(m, s.World.GetCollider(m.Id));
     }
 
+    // The remembered pair holds the colliders it was made from; once its id belongs to another
+    // collider the re-test must use that one, as a lookup by id does.
+    [Theory]
+    [InlineData(1, "m-u:Stay")]
+    [InlineData(5, "m-u:Exit")]
+    public void RememberedPairFollowsTheColliderNowUnderItsId(double x, string expected)
+    {
+        var s = new Scene(3, (1, 2));
+        ColliderPrefab circle = ShapeTests.Prefab((new CCircle(F(1)), V(0, 0)));
+        s.Add("m", 1, circle, V(0, 0));
+        ColliderProxy t = s.Add("t", 2, circle, V(1, 0), isStatic: true);
+        Assert.Equal(["m-t:Enter"], s.Tick());
+        s.World.RemoveCollider(t);
+        s.Add("u", 2, circle, V(x, 0), isStatic: true, id: t.Id);
+        Assert.Equal([expected], s.Tick());
+    }
+
     [Theory]
     [InlineData(100_000, false)]
     [InlineData(100_001, true)]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Zezirevu.Logging;
 using Zezirevu.Math;
 
@@ -64,8 +65,10 @@ public class CollisionSystem : ICollisionSystem
 
     private readonly SlotMap<int, ColliderProxy> id2Proxy = new(capacity: 64);
     private readonly SlotMap<int, LVector3> _id2LastMovePos = new(capacity: 64);
-    private SlotSet<long> _curPairs = new(capacity: 64);
-    private SlotSet<long> _prePairs = new(capacity: 64);
+    // Pair key to the two colliders it was made from: the Stay pass takes them from here instead
+    // of looking both ids up. Slot order is the order a set of the keys alone would walk.
+    private SlotMap<long, ColliderPair> _curPairs = new(forgetSlotsWhenEmpty: true, capacity: 64);
+    private SlotMap<long, ColliderPair> _prePairs = new(forgetSlotsWhenEmpty: true, capacity: 64);
     private readonly List<ColliderProxy> tempLst = new();
 
     // The running region query; the query callbacks read these instead of capturing them, so a
@@ -310,21 +313,35 @@ public class CollisionSystem : ICollisionSystem
 
     private void ReportRemembered()
     {
-        foreach (long key in _curPairs)
+        SlotMap<long, ColliderPair> cur = _curPairs;
+        SlotMap<long, ColliderPair> pre = _prePairs;
+        foreach (KeyValuePair<long, ColliderPair> entry in cur)
         {
-            _prePairs.Remove(key);
+            pre.Remove(entry.Key);
         }
-        foreach (long key in _prePairs)
+        // The remembered keys are distinct and none is in the current set, so they go in without a
+        // lookup first, unless a callback feeds the public pair callback keys of its own meanwhile.
+        int ours = cur.Count;
+        foreach (KeyValuePair<long, ColliderPair> entry in pre)
         {
-            ColliderProxy? a = GetCollider((int)(key >> 32));
-            ColliderProxy? b = GetCollider(unchecked((int)key));
+            long key = entry.Key;
+            ColliderProxy? a = Registered(entry.Value.A, (int)(key >> 32));
+            ColliderProxy? b = Registered(entry.Value.B, unchecked((int)key));
             if (a is null || b is null)
             {
                 continue;
             }
             if (CollisionHelper.CheckCollision(a.Prefab, a.Transform2D, b.Prefab, b.Transform2D))
             {
-                _curPairs.Add(key);
+                if (cur.Count == ours)
+                {
+                    cur.Add(key, new ColliderPair(a, b));
+                    ours++;
+                }
+                else
+                {
+                    cur.TryAdd(key, new ColliderPair(a, b));
+                }
                 NotifyCollisionEvent(a, b, ECollisionEvent.Stay);
             }
             else
@@ -333,6 +350,16 @@ public class CollisionSystem : ICollisionSystem
             }
         }
     }
+
+    // The collider registered under an id, as GetCollider answers it. A proxy this world added
+    // under that id and has not removed since is the one registered there (an id is added only
+    // when free and freed only by removing its proxy), so the remembered proxy usually answers
+    // without a lookup.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ColliderProxy? Registered(ColliderProxy remembered, int id) =>
+        ReferenceEquals(remembered._world, this) && remembered._worldId == id ? remembered : GetCollider(id);
+
+    private readonly record struct ColliderPair(ColliderProxy A, ColliderProxy B);
 
     /// <summary>Directed pair key; the low half is the found id's 32 bits, so negative ids stay apart.</summary>
     public static long PairKey(int finderId, int foundId) => ((long)finderId << 32) | (uint)foundId;
@@ -345,14 +372,14 @@ public class CollisionSystem : ICollisionSystem
     public void OnQuadTreeCollision(ColliderProxy a, ColliderProxy b)
     {
         long key = PairKey(a.Id, b.Id);
-        if (_curPairs.Contains(key))
+        if (_curPairs.ContainsKey(key))
         {
             return;
         }
         if (CollisionHelper.CheckCollision(a.Prefab, a.Transform2D, b.Prefab, b.Transform2D))
         {
-            _curPairs.Add(key);
-            NotifyCollisionEvent(a, b, _prePairs.Contains(key) ? ECollisionEvent.Stay : ECollisionEvent.Enter);
+            _curPairs.Add(key, new ColliderPair(a, b));
+            NotifyCollisionEvent(a, b, _prePairs.ContainsKey(key) ? ECollisionEvent.Stay : ECollisionEvent.Enter);
         }
     }
 
