@@ -110,6 +110,22 @@ public static class CollisionHelper
             (trans1, trans2) = (trans2, trans1);
         }
         int index = (col1.TypeId << 4) | col2.TypeId;
+        // The tested pairs are dispatched directly; the table stays the authority for the rest.
+        switch (index)
+        {
+            case (int)ECollisionPair.Circle_Circle:
+                return CheckCircle_Circle((CCircle)col1, trans1, (CCircle)col2, trans2);
+            case (int)ECollisionPair.Circle_AABB:
+                return CheckCircle_AABB((CCircle)col1, trans1, (CAABB)col2, trans2);
+            case (int)ECollisionPair.Circle_OBB:
+                return CheckCircle_OBB((CCircle)col1, trans1, (COBB)col2, trans2);
+            case (int)ECollisionPair.AABB_AABB:
+                return CheckAABB_AABB((CAABB)col1, trans1, (CAABB)col2, trans2);
+            case (int)ECollisionPair.AABB_OBB:
+                return CheckAABB_OBB((CAABB)col1, trans1, (COBB)col2, trans2);
+            case (int)ECollisionPair.OBB_OBB:
+                return CheckOBB_OBB((COBB)col1, trans1, (COBB)col2, trans2);
+        }
         if ((uint)index >= TableSize)
         {
             return false;
