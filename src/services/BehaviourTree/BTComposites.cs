@@ -24,7 +24,7 @@ public unsafe class BTActionPrioritizedSelector : BTComposite
         {
             if (IsIndexValid(ctx->lastSelectedIndex))
             {
-                ((BTAction)_children[ctx->lastSelectedIndex]).Transition(wData);
+                ActionAt(ctx->lastSelectedIndex).Transition(wData);
             }
 
             ctx->lastSelectedIndex = ctx->currentSelectedIndex;
@@ -35,7 +35,7 @@ public unsafe class BTActionPrioritizedSelector : BTComposite
             return BTRunningStatus.FINISHED;
         }
 
-        var runningStatus = ((BTAction)_children[ctx->lastSelectedIndex]).Update(wData);
+        var runningStatus = ActionAt(ctx->lastSelectedIndex).Update(wData);
         if (BTRunningStatus.IsFinished(runningStatus))
         {
             ctx->lastSelectedIndex = -1;
@@ -50,7 +50,7 @@ public unsafe class BTActionPrioritizedSelector : BTComposite
         var ctx = Context<BTCActionPrioritizedSelector>(wData);
         if (IsIndexValid(ctx->lastSelectedIndex))
         {
-            ((BTAction)_children[ctx->lastSelectedIndex]).Transition(wData);
+            ActionAt(ctx->lastSelectedIndex).Transition(wData);
         }
 
         ctx->lastSelectedIndex = -1;
@@ -63,7 +63,7 @@ public unsafe class BTActionPrioritizedSelector : BTComposite
         var count = _children.Count;
         for (var i = 0; i < count; i++)
         {
-            if (((BTAction)_children[i]).Evaluate(wData))
+            if (ActionAt(i).Evaluate(wData))
             {
                 ctx->currentSelectedIndex = i;
                 return true;
@@ -89,7 +89,7 @@ public unsafe class BTActionNonPrioritizedSelector : BTActionPrioritizedSelector
     {
         var ctx = Context<BTCActionPrioritizedSelector>(wData);
         var current = ctx->currentSelectedIndex;
-        if (IsIndexValid(current) && ((BTAction)_children[current]).Evaluate(wData))
+        if (IsIndexValid(current) && ActionAt(current).Evaluate(wData))
         {
             return true;
         }
@@ -126,7 +126,7 @@ public unsafe class BTActionSequence : BTComposite
     {
         var ctx = Context<BTCActionSequence>(wData);
         var index = IsIndexValid(ctx->currentSelectedIndex) ? ctx->currentSelectedIndex : 0;
-        if (IsIndexValid(index) && ((BTAction)_children[index]).Evaluate(wData))
+        if (IsIndexValid(index) && ActionAt(index).Evaluate(wData))
         {
             ctx->currentSelectedIndex = index;
             return true;
@@ -144,7 +144,7 @@ public unsafe class BTActionSequence : BTComposite
             return BTRunningStatus.FINISHED;
         }
 
-        var runningStatus = ((BTAction)_children[ctx->currentSelectedIndex]).Update(wData);
+        var runningStatus = ActionAt(ctx->currentSelectedIndex).Update(wData);
         if (runningStatus < 0 && !_continueIfErrorOccors)
         {
             ctx->currentSelectedIndex = -1;
@@ -171,7 +171,7 @@ public unsafe class BTActionSequence : BTComposite
         var ctx = Context<BTCActionSequence>(wData);
         if (IsIndexValid(ctx->currentSelectedIndex))
         {
-            ((BTAction)_children[ctx->currentSelectedIndex]).Transition(wData);
+            ActionAt(ctx->currentSelectedIndex).Transition(wData);
         }
 
         ctx->currentSelectedIndex = -1;
@@ -221,7 +221,7 @@ public unsafe class BTActionParallel : BTComposite
         var anyHeld = false;
         for (var i = 0; i < _children.Count; i++)
         {
-            if (((BTAction)_children[i]).Evaluate(wData))
+            if (ActionAt(i).Evaluate(wData))
             {
                 ctx->evaluationStatus[i] = true;
                 anyHeld = true;
@@ -258,7 +258,7 @@ public unsafe class BTActionParallel : BTComposite
                 continue;
             }
 
-            var runningStatus = ((BTAction)_children[i]).Update(wData);
+            var runningStatus = ActionAt(i).Update(wData);
             ctx->StatusRunning[i] = unchecked((byte)runningStatus);
             if (BTRunningStatus.IsFinished(runningStatus))
             {
@@ -333,7 +333,7 @@ public unsafe class BTActionLoop : BTComposite
             return false;
         }
 
-        return IsIndexValid(0) && ((BTAction)_children[0]).Evaluate(wData);
+        return IsIndexValid(0) && ActionAt(0).Evaluate(wData);
     }
 
     /// <inheritdoc/>
@@ -344,7 +344,7 @@ public unsafe class BTActionLoop : BTComposite
             return BTRunningStatus.FINISHED;
         }
 
-        var runningStatus = ((BTAction)_children[0]).Update(wData);
+        var runningStatus = ActionAt(0).Update(wData);
         if (!BTRunningStatus.IsFinished(runningStatus))
         {
             return runningStatus;
@@ -360,7 +360,7 @@ public unsafe class BTActionLoop : BTComposite
     {
         if (IsIndexValid(0))
         {
-            ((BTAction)_children[0]).Transition(wData);
+            ActionAt(0).Transition(wData);
         }
 
         Context<BTActionLoopContext>(wData)->currentCount = 0;
