@@ -22,20 +22,17 @@ public unsafe class BTActionPrioritizedSelector : BTComposite
         var ctx = Context<BTCActionPrioritizedSelector>(wData);
         if (ctx->currentSelectedIndex != ctx->lastSelectedIndex)
         {
-            if (IsIndexValid(ctx->lastSelectedIndex))
-            {
-                ActionAt(ctx->lastSelectedIndex).Transition(wData);
-            }
-
+            ActionOrNull(ctx->lastSelectedIndex)?.Transition(wData);
             ctx->lastSelectedIndex = ctx->currentSelectedIndex;
         }
 
-        if (!IsIndexValid(ctx->lastSelectedIndex))
+        var child = ActionOrNull(ctx->lastSelectedIndex);
+        if (child == null)
         {
             return BTRunningStatus.FINISHED;
         }
 
-        var runningStatus = ActionAt(ctx->lastSelectedIndex).Update(wData);
+        var runningStatus = child.Update(wData);
         if (BTRunningStatus.IsFinished(runningStatus))
         {
             ctx->lastSelectedIndex = -1;
@@ -89,7 +86,8 @@ public unsafe class BTActionNonPrioritizedSelector : BTActionPrioritizedSelector
     {
         var ctx = Context<BTCActionPrioritizedSelector>(wData);
         var current = ctx->currentSelectedIndex;
-        if (IsIndexValid(current) && ActionAt(current).Evaluate(wData))
+        var child = ActionOrNull(current);
+        if (child != null && child.Evaluate(wData))
         {
             return true;
         }
@@ -126,7 +124,8 @@ public unsafe class BTActionSequence : BTComposite
     {
         var ctx = Context<BTCActionSequence>(wData);
         var index = IsIndexValid(ctx->currentSelectedIndex) ? ctx->currentSelectedIndex : 0;
-        if (IsIndexValid(index) && ActionAt(index).Evaluate(wData))
+        var child = ActionOrNull(index);
+        if (child != null && child.Evaluate(wData))
         {
             ctx->currentSelectedIndex = index;
             return true;
@@ -139,12 +138,13 @@ public unsafe class BTActionSequence : BTComposite
     protected override int OnUpdate(BTWorkingData wData)
     {
         var ctx = Context<BTCActionSequence>(wData);
-        if (!IsIndexValid(ctx->currentSelectedIndex))
+        var child = ActionOrNull(ctx->currentSelectedIndex);
+        if (child == null)
         {
             return BTRunningStatus.FINISHED;
         }
 
-        var runningStatus = ActionAt(ctx->currentSelectedIndex).Update(wData);
+        var runningStatus = child.Update(wData);
         if (runningStatus < 0 && !_continueIfErrorOccors)
         {
             ctx->currentSelectedIndex = -1;
@@ -333,18 +333,20 @@ public unsafe class BTActionLoop : BTComposite
             return false;
         }
 
-        return IsIndexValid(0) && ActionAt(0).Evaluate(wData);
+        var child = ActionOrNull(0);
+        return child != null && child.Evaluate(wData);
     }
 
     /// <inheritdoc/>
     protected override int OnUpdate(BTWorkingData wData)
     {
-        if (!IsIndexValid(0))
+        var child = ActionOrNull(0);
+        if (child == null)
         {
             return BTRunningStatus.FINISHED;
         }
 
-        var runningStatus = ActionAt(0).Update(wData);
+        var runningStatus = child.Update(wData);
         if (!BTRunningStatus.IsFinished(runningStatus))
         {
             return runningStatus;

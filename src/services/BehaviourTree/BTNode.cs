@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Zezirevu.Logging;
 using Zezirevu.Serialization;
 
@@ -246,11 +247,21 @@ public abstract class BTNode : BaseFormater, IBTNode
 
     /// <summary>Child <paramref name="index"/> as an action; anything else raises the error of the cast.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private protected BTAction ActionAt(int index)
+    private protected BTAction ActionAt(int index) => AsAction(CollectionsMarshal.AsSpan(_children)[index]);
+
+    /// <summary>Child <paramref name="index"/> as an action, or null when the index lies outside the children.</summary>
+    // One range check against the list's own storage instead of one for the index test and two
+    // more inside the list's indexer.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected BTAction? ActionOrNull(int index)
     {
-        var child = _children[index];
-        return child._kind == KindAction ? Unsafe.As<BTAction>(child) : (BTAction)child;
+        var children = CollectionsMarshal.AsSpan(_children);
+        return (uint)index < (uint)children.Length ? AsAction(children[index]) : null;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static BTAction AsAction(BTNode child) =>
+        child._kind == KindAction ? Unsafe.As<BTAction>(child) : (BTAction)child;
 
     internal List<BTNode> GetFlattened()
     {
