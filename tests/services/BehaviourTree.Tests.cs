@@ -384,4 +384,20 @@ public class PreconditionTests
         and.AddChild(new BTConditionTrue());
         Assert.Throws<NullReferenceException>(() => and.IsTrue(wData));
     }
+
+    [Fact]
+    public void AChildOfTheWrongKindAddedAfterLayoutStillFailsTheCast()
+    {
+        using var wData = new BTWorkingData();
+        var not = new BTPreconditionNot();
+        not.AddChild(new ScriptLeaf());
+        Assert.Throws<InvalidCastException>(() => not.IsTrue(wData));
+
+        var selector = new BTActionPrioritizedSelector();
+        selector.AddChild(new ScriptLeaf());
+        var info = BTFactory.CreateBtInfo(selector);
+        using var agent = Trees.Agent(info);
+        selector.InsertChild(null, new BTConditionTrue(), false);
+        Assert.Throws<InvalidCastException>(() => selector.Evaluate(agent));
+    }
 }

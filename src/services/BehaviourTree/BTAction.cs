@@ -7,15 +7,11 @@ namespace Zezirevu.BehaviourTree;
 public abstract class BTAction : BTNode
 {
     /// <summary>A node with no child limit.</summary>
-    protected BTAction()
-    {
-    }
+    protected BTAction() => _kind = KindAction;
 
     /// <summary>maxChildCount children at most; negative means unlimited.</summary>
     protected BTAction(int maxChildCount)
-        : base(maxChildCount)
-    {
-    }
+        : base(maxChildCount) => _kind = KindAction;
 
     /// <summary>False when the precondition fails, else <see cref="OnEvaluate"/>.</summary>
     public bool Evaluate(BTWorkingData wData)

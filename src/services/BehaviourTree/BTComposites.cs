@@ -22,20 +22,17 @@ public unsafe class BTActionPrioritizedSelector : BTComposite
         var ctx = Context<BTCActionPrioritizedSelector>(wData);
         if (ctx->currentSelectedIndex != ctx->lastSelectedIndex)
         {
-            if (IsIndexValid(ctx->lastSelectedIndex))
-            {
-                ((BTAction)_children[ctx->lastSelectedIndex]).Transition(wData);
-            }
-
+            ActionOrNull(ctx->lastSelectedIndex)?.Transition(wData);
             ctx->lastSelectedIndex = ctx->currentSelectedIndex;
         }
 
-        if (!IsIndexValid(ctx->lastSelectedIndex))
+        var child = ActionOrNull(ctx->lastSelectedIndex);
+        if (child == null)
         {
             return BTRunningStatus.FINISHED;
         }
 
-        var runningStatus = ((BTAction)_children[ctx->lastSelectedIndex]).Update(wData);
+        var runningStatus = child.Update(wData);
         if (BTRunningStatus.IsFinished(runningStatus))
         {
             ctx->lastSelectedIndex = -1;
@@ -50,7 +47,7 @@ public unsafe class BTActionPrioritizedSelector : BTComposite
         var ctx = Context<BTCActionPrioritizedSelector>(wData);
         if (IsIndexValid(ctx->lastSelectedIndex))
         {
-            ((BTAction)_children[ctx->lastSelectedIndex]).Transition(wData);
+            ActionAt(ctx->lastSelectedIndex).Transition(wData);
         }
 
         ctx->lastSelectedIndex = -1;
@@ -63,7 +60,7 @@ public unsafe class BTActionPrioritizedSelector : BTComposite
         var count = _children.Count;
         for (var i = 0; i < count; i++)
         {
-            if (((BTAction)_children[i]).Evaluate(wData))
+            if (ActionAt(i).Evaluate(wData))
             {
                 ctx->currentSelectedIndex = i;
                 return true;
@@ -89,7 +86,8 @@ public unsafe class BTActionNonPrioritizedSelector : BTActionPrioritizedSelector
     {
         var ctx = Context<BTCActionPrioritizedSelector>(wData);
         var current = ctx->currentSelectedIndex;
-        if (IsIndexValid(current) && ((BTAction)_children[current]).Evaluate(wData))
+        var child = ActionOrNull(current);
+        if (child != null && child.Evaluate(wData))
         {
             return true;
         }
@@ -126,7 +124,8 @@ public unsafe class BTActionSequence : BTComposite
     {
         var ctx = Context<BTCActionSequence>(wData);
         var index = IsIndexValid(ctx->currentSelectedIndex) ? ctx->currentSelectedIndex : 0;
-        if (IsIndexValid(index) && ((BTAction)_children[index]).Evaluate(wData))
+        var child = ActionOrNull(index);
+        if (child != null && child.Evaluate(wData))
         {
             ctx->currentSelectedIndex = index;
             return true;
@@ -139,12 +138,13 @@ public unsafe class BTActionSequence : BTComposite
     protected override int OnUpdate(BTWorkingData wData)
     {
         var ctx = Context<BTCActionSequence>(wData);
-        if (!IsIndexValid(ctx->currentSelectedIndex))
+        var child = ActionOrNull(ctx->currentSelectedIndex);
+        if (child == null)
         {
             return BTRunningStatus.FINISHED;
         }
 
-        var runningStatus = ((BTAction)_children[ctx->currentSelectedIndex]).Update(wData);
+        var runningStatus = child.Update(wData);
         if (runningStatus < 0 && !_continueIfErrorOccors)
         {
             ctx->currentSelectedIndex = -1;
@@ -171,7 +171,7 @@ public unsafe class BTActionSequence : BTComposite
         var ctx = Context<BTCActionSequence>(wData);
         if (IsIndexValid(ctx->currentSelectedIndex))
         {
-            ((BTAction)_children[ctx->currentSelectedIndex]).Transition(wData);
+            ActionAt(ctx->currentSelectedIndex).Transition(wData);
         }
 
         ctx->currentSelectedIndex = -1;
@@ -221,7 +221,7 @@ public unsafe class BTActionParallel : BTComposite
         var anyHeld = false;
         for (var i = 0; i < _children.Count; i++)
         {
-            if (((BTAction)_children[i]).Evaluate(wData))
+            if (ActionAt(i).Evaluate(wData))
             {
                 ctx->evaluationStatus[i] = true;
                 anyHeld = true;
@@ -258,7 +258,7 @@ public unsafe class BTActionParallel : BTComposite
                 continue;
             }
 
-            var runningStatus = ((BTAction)_children[i]).Update(wData);
+            var runningStatus = ActionAt(i).Update(wData);
             ctx->StatusRunning[i] = unchecked((byte)runningStatus);
             if (BTRunningStatus.IsFinished(runningStatus))
             {
@@ -333,18 +333,20 @@ public unsafe class BTActionLoop : BTComposite
             return false;
         }
 
-        return IsIndexValid(0) && ((BTAction)_children[0]).Evaluate(wData);
+        var child = ActionOrNull(0);
+        return child != null && child.Evaluate(wData);
     }
 
     /// <inheritdoc/>
     protected override int OnUpdate(BTWorkingData wData)
     {
-        if (!IsIndexValid(0))
+        var child = ActionOrNull(0);
+        if (child == null)
         {
             return BTRunningStatus.FINISHED;
         }
 
-        var runningStatus = ((BTAction)_children[0]).Update(wData);
+        var runningStatus = child.Update(wData);
         if (!BTRunningStatus.IsFinished(runningStatus))
         {
             return runningStatus;
@@ -360,7 +362,7 @@ public unsafe class BTActionLoop : BTComposite
     {
         if (IsIndexValid(0))
         {
-            ((BTAction)_children[0]).Transition(wData);
+            ActionAt(0).Transition(wData);
         }
 
         Context<BTActionLoopContext>(wData)->currentCount = 0;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Zezirevu.Logging;
 using Zezirevu.Serialization;
 
@@ -35,6 +37,13 @@ public abstract class BTNode : BaseFormater, IBTNode
 
     /// <summary>Children allowed; negative means unlimited.</summary>
     protected int _maxChildCount;
+
+    // What the node is, fixed by its base class's constructor. The hot paths test it instead of
+    // casting each child, which costs a walk up the child's type hierarchy on every visit.
+    internal const byte KindOther = 0;
+    internal const byte KindAction = 1;
+    internal const byte KindPrecondition = 2;
+    internal byte _kind;
 
     /// <summary>A node with no child limit.</summary>
     protected BTNode()
@@ -235,6 +244,24 @@ public abstract class BTNode : BaseFormater, IBTNode
 
     /// <summary>One copy of this node's record as <typeparamref name="T"/>.</summary>
     protected unsafe T[] RuntimeData<T>(BTWorkingData wData) where T : unmanaged => [*Context<T>(wData)];
+
+    /// <summary>Child <paramref name="index"/> as an action; anything else raises the error of the cast.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected BTAction ActionAt(int index) => AsAction(CollectionsMarshal.AsSpan(_children)[index]);
+
+    /// <summary>Child <paramref name="index"/> as an action, or null when the index lies outside the children.</summary>
+    // One range check against the list's own storage instead of one for the index test and two
+    // more inside the list's indexer.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected BTAction? ActionOrNull(int index)
+    {
+        var children = CollectionsMarshal.AsSpan(_children);
+        return (uint)index < (uint)children.Length ? AsAction(children[index]) : null;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static BTAction AsAction(BTNode child) =>
+        child._kind == KindAction ? Unsafe.As<BTAction>(child) : (BTAction)child;
 
     internal List<BTNode> GetFlattened()
     {

@@ -1,18 +1,16 @@
+using System.Runtime.CompilerServices;
+
 namespace Zezirevu.BehaviourTree;
 
 /// <summary>A test that gates an action. Preconditions keep no per-agent record (their record size is 0).</summary>
 public abstract class BTPrecondition : BTNode
 {
     /// <summary>A precondition with no child limit.</summary>
-    protected BTPrecondition()
-    {
-    }
+    protected BTPrecondition() => _kind = KindPrecondition;
 
     /// <summary>maxChildCount children at most; negative means unlimited.</summary>
     protected BTPrecondition(int maxChildCount)
-        : base(maxChildCount)
-    {
-    }
+        : base(maxChildCount) => _kind = KindPrecondition;
 
     /// <summary>Whether the gated action may run for this agent.</summary>
     public abstract bool IsTrue(BTWorkingData wData);
@@ -54,7 +52,22 @@ public abstract class BTDecorator : BTPrecondition
     }
 
     /// <summary>Operand <paramref name="index"/>; a missing one raises a null-reference error.</summary>
-    protected BTPrecondition Operand(int index) =>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected BTPrecondition Operand(int index)
+    {
+        if (IsIndexValid(index))
+        {
+            var child = _children[index];
+            if (child._kind == KindPrecondition)
+            {
+                return Unsafe.As<BTPrecondition>(child);
+            }
+        }
+
+        return SlowOperand(index);
+    }
+
+    private BTPrecondition SlowOperand(int index) =>
         GetChild<BTPrecondition>(index) ?? throw new NullReferenceException($"{GetType().Name} has no operand {index}.");
 }
 

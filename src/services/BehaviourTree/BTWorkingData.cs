@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zezirevu.BehaviourTree;
 
 /// <summary>Base through which the gameplay module extends an agent's working data with its own fields.</summary>
@@ -56,9 +58,13 @@ public unsafe class BTWorkingData : TAny, IDisposable
     public byte* GetContext(int idx) => GetContext(idx, 0);
 
     /// <summary>The record of <paramref name="idx"/>, checked to hold <paramref name="size"/> bytes inside the block.</summary>
+    // Every node visit goes through here, so it is inlined and the record is checked once as a
+    // whole; callers then read its fields without further checks.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public byte* GetContext(int idx, int size)
     {
-        if (_pDatas == null)
+        var block = _pDatas;
+        if (block == null)
         {
             NativeHelper.NullPointer();
         }
@@ -70,12 +76,13 @@ public unsafe class BTWorkingData : TAny, IDisposable
         }
 
         var offset = offsets[idx];
-        if (offset < 0 || size < 0 || offset > _dataLen - size)
+        // Widened so that neither a negative part nor offset + size can wrap past the check.
+        if ((offset | size) < 0 || (long)offset + size > _dataLen)
         {
             NativeHelper.ArrayOutOfRange();
         }
 
-        return _pDatas + offset;
+        return block + offset;
     }
 
     /// <summary>A copy with its own block holding this block's bytes; the offsets stay shared.</summary>
