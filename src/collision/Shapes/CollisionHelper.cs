@@ -102,43 +102,20 @@ public static class CollisionHelper
     private static void Register(ECollisionPair pair, FuncCollisionDetected func) => _dealFuncs[(int)pair] = func;
 
     /// <summary>The table's verdict for two shapes at two poses; pairs without a test answer false.</summary>
-    public static bool CheckCollision(CBaseShape col1, Transform2D trans1, CBaseShape col2, Transform2D trans2)
-    {
-        if (col2.TypeId < col1.TypeId)
-        {
-            (col1, col2) = (col2, col1);
-            (trans1, trans2) = (trans2, trans1);
-        }
-        int index = (col1.TypeId << 4) | col2.TypeId;
-        // The tested pairs are dispatched directly; the table stays the authority for the rest.
-        switch (index)
-        {
-            case (int)ECollisionPair.Circle_Circle:
-                return CheckCircle_Circle((CCircle)col1, trans1, (CCircle)col2, trans2);
-            case (int)ECollisionPair.Circle_AABB:
-                return CheckCircle_AABB((CCircle)col1, trans1, (CAABB)col2, trans2);
-            case (int)ECollisionPair.Circle_OBB:
-                return CheckCircle_OBB((CCircle)col1, trans1, (COBB)col2, trans2);
-            case (int)ECollisionPair.AABB_AABB:
-                return CheckAABB_AABB((CAABB)col1, trans1, (CAABB)col2, trans2);
-            case (int)ECollisionPair.AABB_OBB:
-                return CheckAABB_OBB((CAABB)col1, trans1, (COBB)col2, trans2);
-            case (int)ECollisionPair.OBB_OBB:
-                return CheckOBB_OBB((COBB)col1, trans1, (COBB)col2, trans2);
-        }
-        if ((uint)index >= TableSize)
-        {
-            return false;
-        }
-        FuncCollisionDetected? func = _dealFuncs[index];
-        return func is not null && func(col1, trans1, col2, trans2);
-    }
+    public static bool CheckCollision(CBaseShape col1, Transform2D trans1, CBaseShape col2, Transform2D trans2) =>
+        CheckPositions(col1, trans1.pos, col2, trans2.pos);
 
     /// <summary>True when some part of the first template overlaps some part of the second (list order, first hit wins).</summary>
     public static bool CheckCollision(ColliderPrefab col1, CTransform2D trans1, ColliderPrefab col2, CTransform2D trans2)
     {
         List<ColliderPart> parts1 = col1.parts;
         List<ColliderPart> parts2 = col2.parts;
+        if (parts1.Count == 1 && parts2.Count == 1)
+        {
+            ColliderPart p1 = parts1[0];
+            ColliderPart p2 = parts2[0];
+            return CheckPositions(p1.collider, trans1.pos + p1.transform.pos, p2.collider, trans2.pos + p2.transform.pos);
+        }
         for (int i = 0; i < parts1.Count; i++)
         {
             ColliderPart p = parts1[i];
@@ -153,6 +130,58 @@ public static class CollisionHelper
             }
         }
         return false;
+    }
+
+    // The pair tests read only the poses' positions, so the one-part case does not sum the full
+    // poses and the tests are called with the positions themselves. The table's entries left (the
+    // pairs without a test) answer false whatever the poses.
+    private static bool CheckPositions(CBaseShape col1, LVector2 pos1, CBaseShape col2, LVector2 pos2)
+    {
+        if (col2.TypeId < col1.TypeId)
+        {
+            (col1, col2) = (col2, col1);
+            (pos1, pos2) = (pos2, pos1);
+        }
+        int index = (col1.TypeId << 4) | col2.TypeId;
+        switch (index)
+        {
+            case (int)ECollisionPair.Circle_Circle:
+                return Utils.TestCircleCircle(pos1, ((CCircle)col1).radius, pos2, ((CCircle)col2).radius);
+            case (int)ECollisionPair.Circle_AABB:
+                {
+                    var b = (CAABB)col2;
+                    return Utils.TestCircleAABB(pos1, ((CCircle)col1).radius, pos2, b.radius, b.size);
+                }
+            case (int)ECollisionPair.Circle_OBB:
+                {
+                    var b = (COBB)col2;
+                    return Utils.TestCircleOBB(pos1, ((CCircle)col1).radius, pos2, b.radius, b.size, b.up);
+                }
+            case (int)ECollisionPair.AABB_AABB:
+                {
+                    var a = (CAABB)col1;
+                    var b = (CAABB)col2;
+                    return Utils.TestAABBAABB(pos1, a.radius, a.size, pos2, b.radius, b.size);
+                }
+            case (int)ECollisionPair.AABB_OBB:
+                {
+                    var a = (CAABB)col1;
+                    var b = (COBB)col2;
+                    return Utils.TestAABBOBB(pos1, a.radius, a.size, pos2, b.radius, b.size, b.up);
+                }
+            case (int)ECollisionPair.OBB_OBB:
+                {
+                    var a = (COBB)col1;
+                    var b = (COBB)col2;
+                    return Utils.TestOBBOBB(pos1, a.radius, a.size, a.up, pos2, b.radius, b.size, b.up);
+                }
+        }
+        if ((uint)index >= TableSize)
+        {
+            return false;
+        }
+        FuncCollisionDetected? func = _dealFuncs[index];
+        return func is not null && func(col1, new Transform2D(pos1, LFloat.zero, LFloat.zero), col2, new Transform2D(pos2, LFloat.zero, LFloat.zero));
     }
 
     /// <summary>True when some part overlaps the query box of centre <paramref name="pos"/>, half size <paramref name="size"/> and local y axis <paramref name="up"/>.</summary>
