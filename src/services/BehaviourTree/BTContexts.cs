@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Zezirevu.BehaviourTree;
@@ -80,12 +81,15 @@ public unsafe struct BTCParallelStatusEval
     }
 
     /// <summary>Sets all sixteen flags.</summary>
-    public void Init(bool value)
+    public void Init(bool value) => FillFlags(ref _status[0], value ? (byte)1 : (byte)0);
+
+    // Two plain 8-byte stores: the span fill this replaces went through a call on every evaluation.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void FillFlags(ref byte first, byte value)
     {
-        fixed (byte* p = _status)
-        {
-            new Span<byte>(p, Size).Fill(value ? (byte)1 : (byte)0);
-        }
+        var all = value * 0x0101010101010101UL;
+        Unsafe.WriteUnaligned(ref first, all);
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref first, 8), all);
     }
 
     /// <summary>Raises "Array index out of range" outside 0 to 15.</summary>
@@ -123,13 +127,7 @@ public unsafe struct BTCParallelStatusRunning
     }
 
     /// <summary>Sets all sixteen statuses.</summary>
-    public void Init(byte value)
-    {
-        fixed (byte* p = _status)
-        {
-            new Span<byte>(p, Size).Fill(value);
-        }
-    }
+    public void Init(byte value) => BTCParallelStatusEval.FillFlags(ref _status[0], value);
 
     /// <summary>Raises "Array index out of range" outside 0 to 15.</summary>
     public static void CheckIdx(int index) => BTCParallelStatusEval.CheckIdx(index);

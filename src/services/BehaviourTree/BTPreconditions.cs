@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Zezirevu.BehaviourTree;
 
@@ -55,9 +56,10 @@ public abstract class BTDecorator : BTPrecondition
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected BTPrecondition Operand(int index)
     {
-        if (IsIndexValid(index))
+        var children = CollectionsMarshal.AsSpan(_children);
+        if ((uint)index < (uint)children.Length)
         {
-            var child = _children[index];
+            var child = children[index];
             if (child._kind == KindPrecondition)
             {
                 return Unsafe.As<BTPrecondition>(child);
