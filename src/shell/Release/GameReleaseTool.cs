@@ -58,12 +58,7 @@ public sealed class GameReleaseTool : Component
             return;
         }
 
-        if (m_LoadingBgUI is not null && !m_LoadingBgUI.GameObject.IsDestroyed)
-        {
-            m_LoadingBgUI.SetParent(mainUi.Transform.Parent, worldPositionStays: true);
-            m_LoadingBgUI.SetAsFirstSibling();
-        }
-
+        LoadingBackground.MoveBehind(m_LoadingBgUI, mainUi);
         GameObject.Destroy(GameObject);
     }
 
@@ -81,18 +76,14 @@ public sealed class GameReleaseTool : Component
 
         m_IsLoadBg = true;
         LoadBgAssetBundleUtility.LoadAssetBundleNoDownload();
-        GameObject? template = LoadBgAssetBundleUtility.LoadABAssets("LoadingBgUI");
+        GameObject? template = LoadBgAssetBundleUtility.LoadABAssets(LoadingBackground.ViewName);
         ConsoleLog.Info("卸载工具加载的资源状态: " + (template is not null ? "True" : "False"));
         if (template is null)
         {
             return;
         }
 
-        GameObject bg = GameObject.Instantiate(template, Root);
-        bg.Name = "LoadingBgUI";
-        m_LoadingBgUI = bg.Transform;
-        UIApaptiveUtility.SetLoadingBgView(m_LoadingBgUI);
-        GameObject.DontDestroyOnLoad(bg);
+        m_LoadingBgUI = LoadingBackground.Place(template, Root);
         Preferences.SetInt(Key_ProcessState, 1);
     }
 }

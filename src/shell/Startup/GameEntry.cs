@@ -127,13 +127,7 @@ public sealed class GameEntry : Component
             m_TempObj = GameObject.Find("MainUI_0");
             if (m_TempObj is not null)
             {
-                RectTransform? parent = m_TempObj.Transform.Parent;
-                if (m_LoadingBgUI is not null && !m_LoadingBgUI.GameObject.IsDestroyed)
-                {
-                    m_LoadingBgUI.SetParent(parent, worldPositionStays: true);
-                    m_LoadingBgUI.SetAsFirstSibling();
-                }
-
+                LoadingBackground.MoveBehind(m_LoadingBgUI, m_TempObj);
                 m_CheckEnd = false;
                 GameObject.Destroy(GameObject);
                 return;
@@ -167,17 +161,13 @@ public sealed class GameEntry : Component
 
     private void PlaceLoadingBackground()
     {
-        GameObject? template = LoadBgAssetBundleUtility.LoadABAssets("LoadingBgUI");
+        GameObject? template = LoadBgAssetBundleUtility.LoadABAssets(LoadingBackground.ViewName);
         if (template is null)
         {
-            ConsoleLog.Error("view missing from the loading-background bundle: LoadingBgUI");
+            ConsoleLog.Error("view missing from the loading-background bundle: " + LoadingBackground.ViewName);
             return;
         }
 
-        GameObject bg = GameObject.Instantiate(template, m_Canvas?.Transform);
-        bg.Name = "LoadingBgUI";
-        m_LoadingBgUI = bg.Transform;
-        UIApaptiveUtility.SetLoadingBgView(m_LoadingBgUI);
-        GameObject.DontDestroyOnLoad(bg);
+        m_LoadingBgUI = LoadingBackground.Place(template, m_Canvas?.Transform);
     }
 }
