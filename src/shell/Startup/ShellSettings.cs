@@ -76,7 +76,9 @@ public sealed class ShellSettings
     /// </summary>
     public static ShellSettings Load(string? path)
     {
-        var merged = new JsonObject();
+        // Member names compare case-insensitively, as the reader does, so a later file's
+        // "moduleiv" replaces an earlier "ModuleIv".
+        var merged = new JsonObject(new JsonNodeOptions { PropertyNameCaseInsensitive = true });
         string beside = Path.Combine(AppContext.BaseDirectory, FileName);
         if (File.Exists(beside))
         {
@@ -111,7 +113,7 @@ public sealed class ShellSettings
         AllowTrailingCommas = true,
     };
 
-    // Later files win member by member; names compare case-insensitively, as the reader does.
+    // Later files win member by member.
     private static void Overlay(JsonObject merged, string path)
     {
         JsonNode? node;
@@ -135,12 +137,6 @@ public sealed class ShellSettings
 
         foreach ((string name, JsonNode? value) in obj.ToArray())
         {
-            string? existing = merged.Select(m => m.Key).FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
-            if (existing is not null)
-            {
-                merged.Remove(existing);
-            }
-
             obj.Remove(name);
             merged[name] = value;
         }
