@@ -18,7 +18,6 @@ log=$(mktemp)
 dotnet test Zezirevu.slnx -c Release --no-build -nologo -v minimal "$@" 2>&1 | tee "$log"
 rc=${PIPESTATUS[0]}
 
-sum() { grep -oE "$1: +[0-9]+" "$log" | awk '{ s += $2 } END { print s + 0 }'; }
 # Per-project lines look like "Passed!  - Failed: 0, Passed: 12, Skipped: 0, Total: 12, ..."
 lines=$(grep -E '(Passed|Failed)! +- +Failed: ' "$log")
 passed=$(printf '%s\n' "$lines" | grep -oE 'Passed: +[0-9]+' | awk '{ s += $2 } END { print s + 0 }')
