@@ -269,6 +269,25 @@ public sealed class CollisionWorldTests
         Assert.True(stray.IsMoved);
     }
 
+    // The tick walks its trees with its own visitor, yet a pair callback put in place of the
+    // world's still sees every candidate pair, as it did when the tick called it.
+    [Fact]
+    public void ReplacedTreeDelegatesStillSeeTheTicksPairSearch()
+    {
+        var s = new Scene(3, (1, 2));
+        ColliderProxy m = s.Circle("m", 1, 0, 0);
+        ColliderProxy t = s.Circle("t", 2, 0.5, 0, isStatic: true);
+        var seen = new List<(ColliderProxy, ColliderProxy)>();
+        FuncOnCollide own = BoundsQuadTree.funcOnCollide;
+        BoundsQuadTree.funcOnCollide = (a, b) =>
+        {
+            seen.Add((a, b));
+            own(a, b);
+        };
+        Assert.Equal(["m-t:Enter"], s.Tick());
+        Assert.Equal([(m, t)], seen);
+    }
+
     [Fact]
     public void RecordsBecomeCirclesOrHeadedBoxes()
     {

@@ -285,6 +285,24 @@ public class BoundsQuadTree
         }
     }
 
+    /// <summary>
+    /// Walks the tree in traversal order with <paramref name="visitor"/>; the tree refuses to be
+    /// changed until the walk is over.
+    /// </summary>
+    internal void Walk<TVisitor>(ref TVisitor visitor)
+        where TVisitor : struct, IQuadTreeVisitor
+    {
+        _queryDepth++;
+        try
+        {
+            rootNode.Walk(ref visitor);
+        }
+        finally
+        {
+            _queryDepth--;
+        }
+    }
+
     /// <summary>Calls back every filed proxy whose rectangle overlaps the square of half side <paramref name="radius"/> around <paramref name="pos"/>.</summary>
     public void CheckCollision(LVector2 pos, LFloat radius, FuncCollision callback) =>
         CheckCollision(LRect.CreateRect(pos, new LVector2(radius, radius)), callback);

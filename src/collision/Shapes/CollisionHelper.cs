@@ -178,9 +178,12 @@ public static class CollisionHelper
 
     /// <summary>True when some part overlaps the query box of centre <paramref name="pos"/>, half size <paramref name="size"/> and local y axis <paramref name="up"/>.</summary>
     /// <remarks>The query box's bounding radius is the length of its half size.</remarks>
-    public static bool CheckCollision(ColliderPrefab col1, CTransform2D trans1, LVector2 pos, LVector2 size, LVector2 up)
+    public static bool CheckCollision(ColliderPrefab col1, CTransform2D trans1, LVector2 pos, LVector2 size, LVector2 up) =>
+        CheckQueryBox(col1, trans1, pos, size, up, size.magnitude);
+
+    /// <summary>As the box query test, with the box's bounding radius <paramref name="radius"/> worked out once per query.</summary>
+    internal static bool CheckQueryBox(ColliderPrefab col1, CTransform2D trans1, LVector2 pos, LVector2 size, LVector2 up, LFloat radius)
     {
-        LFloat radius = size.magnitude;
         List<ColliderPart> parts = col1.parts;
         for (int i = 0; i < parts.Count; i++)
         {

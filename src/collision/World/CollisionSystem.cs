@@ -28,7 +28,7 @@ namespace Zezirevu.Collision2D;
 /// quadtrees' delegates, <see cref="__DebugColProxy1"/> and its kin) show its state. Make the world
 /// first and initialise its colliders after, on the same thread.
 /// </remarks>
-public class CollisionSystem : ICollisionSystem
+public partial class CollisionSystem : ICollisionSystem
 {
     /// <summary>Most layers a world can have (one bit each in the layer masks).</summary>
     public const int MaxLayerCount = 32;
@@ -95,22 +95,8 @@ public class CollisionSystem : ICollisionSystem
     // The colliders found moved this tick, in the proxy-to-node map's order.
     private readonly List<ColliderProxy> movedColliders = new();
 
-    // The running region query; the query callbacks read these instead of capturing them, so a
-    // query allocates nothing.
-    private FuncCollision? tempCallback;
-    private LVector2 _tempSize;
-    private LVector2 _tempForward;
-    private LVector2 _tempPos;
-    private LFloat _tempRadius;
-
-    // The collider being pushed back and whether it already was this tick.
-    private ColliderProxy? _pushProxy;
-    private bool _pushedBack;
-    private LVector3 _pushLast;
-
-    private readonly FuncCollision _onStaticCandidate;
-    private readonly FuncCollision _checkRegionOBB;
-    private readonly FuncCollision _checkRegionCircle;
+    // This world's pair filter and callback as delegates, installed in its trees for direct users
+    // of their pair search; the tick calls the two methods without them while they are installed.
     private readonly FuncCheckCanCollide _needCheck;
     private readonly FuncOnCollide _onQuadTreeCollision;
 
@@ -125,9 +111,6 @@ public class CollisionSystem : ICollisionSystem
     public CollisionSystem()
     {
         _state = CollisionWorldState.Begin();
-        _onStaticCandidate = OnStaticCandidate;
-        _checkRegionOBB = _CheckRegionOBB;
-        _checkRegionCircle = _CheckRegionCircle;
         _needCheck = NeedCheck;
         _onQuadTreeCollision = OnQuadTreeCollision;
     }
@@ -319,11 +302,9 @@ public class CollisionSystem : ICollisionSystem
             {
                 continue;
             }
-            _pushProxy = p;
-            _pushLast = last;
-            _pushedBack = false;
-            staticTree.CheckCollision(p, _onStaticCandidate);
-            _pushProxy = null;
+            LFloat half = p.MaxSideSize;
+            var visitor = new PushBackVisitor(this, p, last, LRect.CreateRect(p.GetBounds().center, new LVector2(half, half)));
+            staticTree.Walk(ref visitor);
             if (p.Transform2D.Pos3 != last)
             {
                 _id2LastMovePos[p.Id] = cur;
@@ -331,21 +312,15 @@ public class CollisionSystem : ICollisionSystem
         }
     }
 
-    private void OnStaticCandidate(ColliderProxy s)
+    // The first push-back of the tick is the one on record.
+    private void RecordPushBack(ColliderProxy p, ColliderProxy s)
     {
-        ColliderProxy p = _pushProxy!;
-        if (_pushedBack || !CollisionHelper.CheckCollision(p.Prefab, p.Transform2D, s.Prefab, s.Transform2D))
-        {
-            return;
-        }
-        _pushedBack = true;
         if (_state.PushedProxy is null)
         {
             _state.PushedProxy = p;
             _state.PushedInto = s;
             _state.PushedIntoId = s.Id;
         }
-        p.Transform2D.Pos3 = _pushLast;
     }
 
     private void Refile()
@@ -365,10 +340,21 @@ public class CollisionSystem : ICollisionSystem
             p.IsMoved = false;
             var r = p.GetBounds();
             int row = p.LayerType * layers;
+            bool own = ReferenceEquals(_state.CanCollide, _needCheck) && ReferenceEquals(_state.OnCollide, _onQuadTreeCollision);
             for (int m = 0; m < layers; m++)
             {
-                if (InterestingMasks[row + m])
+                if (!InterestingMasks[row + m])
                 {
+                    continue;
+                }
+                if (own)
+                {
+                    var visitor = new PairSearchVisitor(this, p, r);
+                    boundsTrees[m].Walk(ref visitor);
+                }
+                else
+                {
+                    // Someone replaced the trees' pair delegates: the search goes through them.
                     boundsTrees[m].CheckCollision(p, r);
                 }
             }
@@ -505,12 +491,9 @@ public class CollisionSystem : ICollisionSystem
             Debug.Trace(string.Format(CultureInfo.InvariantCulture, "QueryRegion layerType:{0} pos:{1} size:{2}  forward:{3} ",
                 layerType, pos, size, forward), false, false);
         }
-        tempCallback = callback;
-        _tempPos = pos;
-        _tempSize = size;
-        _tempForward = forward;
         LFloat half = size.magnitude;
-        RunQuery(tree, pos, half, _checkRegionOBB);
+        var visitor = new RegionVisitor(LRect.CreateRect(pos, new LVector2(half, half)), pos, size, forward, half, callback);
+        RunQuery(tree, ref visitor);
     }
 
     /// <summary>Calls back every collider of the layer that overlaps the circle, in the tree's order.</summary>
@@ -524,49 +507,21 @@ public class CollisionSystem : ICollisionSystem
             Debug.Trace(string.Format(CultureInfo.InvariantCulture, "QueryRegion layerType:{0} pos:{1} radius:{2} ",
                 layerType, pos, radius), false, false);
         }
-        tempCallback = callback;
-        _tempPos = pos;
-        _tempRadius = radius;
-        RunQuery(tree, pos, radius, _checkRegionCircle);
+        var visitor = new RegionVisitor(LRect.CreateRect(pos, new LVector2(radius, radius)), pos, null, LVector2.zero, radius, callback);
+        RunQuery(tree, ref visitor);
     }
 
-    private void RunQuery(BoundsQuadTree tree, LVector2 center, LFloat half, FuncCollision visit)
+    private void RunQuery<TVisitor>(BoundsQuadTree tree, ref TVisitor visitor)
+        where TVisitor : struct, IQuadTreeVisitor
     {
         _busy = true;
         try
         {
-            tree.CheckCollision(center, half, visit);
+            tree.Walk(ref visitor);
         }
         finally
         {
             _busy = false;
-            tempCallback = null;
-        }
-    }
-
-    private void _CheckRegionOBB(ColliderProxy obj)
-    {
-        if (CollisionTrace.Enabled)
-        {
-            Debug.Trace(string.Format(CultureInfo.InvariantCulture, "ColliderProxy _CheckRegionOBB {0} trans{1} col{2}",
-                obj.Id, obj.Transform2D, obj.Prefab), false, false);
-        }
-        if (CollisionHelper.CheckCollision(obj.Prefab, obj.Transform2D, _tempPos, _tempSize, _tempForward))
-        {
-            tempCallback!(obj);
-        }
-    }
-
-    private void _CheckRegionCircle(ColliderProxy obj)
-    {
-        if (CollisionTrace.Enabled)
-        {
-            Debug.Trace(string.Format(CultureInfo.InvariantCulture, "ColliderProxy _CheckRegionCircle {0} trans{1} col{2}",
-                obj.Id, obj.Transform2D, obj.Prefab), false, false);
-        }
-        if (CollisionHelper.CheckCollision(obj.Prefab, obj.Transform2D, _tempPos, _tempRadius))
-        {
-            tempCallback!(obj);
         }
     }
 
