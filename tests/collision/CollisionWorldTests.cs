@@ -292,7 +292,8 @@ public sealed class CollisionWorldTests
     public void RecordsBecomeCirclesOrHeadedBoxes()
     {
         var box = new ColliderData { size = V(1, 2), high = F(3), pos = V(0.5, 0), y = F(1) };
-        ColliderPrefab p = CollisionSystem.CreateColliderPrefab(box);
+        var world = new CollisionSystem();
+        ColliderPrefab p = world.CreateColliderPrefab(box);
         var obb = Assert.IsType<COBB>(p.collider);
         Assert.True(Near(obb.up.x, 0, 0.001) && Near(obb.up.y, 1, 0.001));
         Assert.Equal(F(90), obb.deg);
@@ -301,21 +302,22 @@ public sealed class CollisionWorldTests
         Assert.Equal(V(0.5, 0), p.transform.pos);
         Assert.Equal(F(1), p.transform.y);
 
-        var turned = CollisionSystem.CreateColliderPrefab(new ColliderData { size = V(1, 2), deg = F(90) });
+        var turned = world.CreateColliderPrefab(new ColliderData { size = V(1, 2), deg = F(90) });
         Assert.Equal(F(0), ((COBB)turned.collider).deg); // the box's local y axis along +x
         Assert.Equal(F(90), turned.transform.deg);
 
         var circle = new ColliderData { radius = F(2) };
         Assert.True(circle.IsCircle());
-        Assert.Equal(F(2), Assert.IsType<CCircle>(CollisionSystem.CreateColliderPrefab(circle).collider).radius);
+        Assert.Equal(F(2), Assert.IsType<CCircle>(world.CreateColliderPrefab(circle).collider).radius);
     }
 
     [Fact]
     public void MissingRecordIsLoggedAndGivesNull()
     {
         using var log = new LogCapture();
-        Assert.Null(CollisionSystem.CreateColliderPrefab("Tower", null));
-        Assert.NotNull(CollisionSystem.CreateColliderPrefab("Tower", new ColliderData { radius = F(1) }));
+        var world = new CollisionSystem();
+        Assert.Null(world.CreateColliderPrefab("Tower", null));
+        Assert.NotNull(world.CreateColliderPrefab("Tower", new ColliderData { radius = F(1) }));
         Assert.Equal(["Tower Miss ColliderDataMono "], log.Messages);
     }
 

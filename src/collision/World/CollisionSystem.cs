@@ -533,8 +533,11 @@ public partial class CollisionSystem : ICollisionSystem
     /// <summary>
     /// A one-part template from an authoring record: a circle when its radius is above 0, else an
     /// oriented box whose local y axis points along the record's heading (box heading 90 - deg).
+    /// The world's state takes no part; the template is new and the caller's.
     /// </summary>
-    public static ColliderPrefab CreateColliderPrefab(ColliderData data)
+#pragma warning disable CA1822 // An operation of the world, as the gameplay module calls it.
+    public ColliderPrefab CreateColliderPrefab(ColliderData data)
+#pragma warning restore CA1822
     {
         ArgumentNullException.ThrowIfNull(data);
         LFloat h = 90 - data.deg;
@@ -549,7 +552,7 @@ public partial class CollisionSystem : ICollisionSystem
     /// As <see cref="CreateColliderPrefab(ColliderData)"/> for the record of a named scene object;
     /// a missing record is logged as an error and answers null.
     /// </summary>
-    public static ColliderPrefab? CreateColliderPrefab(string objectName, ColliderData? data)
+    public ColliderPrefab? CreateColliderPrefab(string objectName, ColliderData? data)
     {
         if (CollisionTrace.Enabled)
         {
