@@ -210,6 +210,21 @@ public class NativeFactoryAndObjectPoolTests
     }
 
     [Fact]
+    public void ObjectPoolRefusesASecondReturnOfTheSameObject()
+    {
+        var x = new Twice();
+        Pool<Twice>.Return(x);
+        Assert.Throws<InvalidOperationException>(() => Pool<Twice>.Return(x));
+        Assert.Equal(1, x.Recycles);
+        Assert.Same(x, Pool<Twice>.Get());
+        Assert.NotSame(x, Pool<Twice>.Get());
+
+        // Once handed out again it may come back again.
+        Pool<Twice>.Return(x);
+        Assert.Same(x, Pool<Twice>.Get());
+    }
+
+    [Fact]
     public void RecyclableTextIsItsJson()
     {
         var x = new Named { Name = "hero", Level = 3 };
@@ -222,6 +237,22 @@ public class NativeFactoryAndObjectPoolTests
         public int Level;
 
         public string Name { get; set; } = "";
+    }
+
+    // Equal to every other instance, so only a reference test tells them apart.
+    private sealed class Twice : IRecyclable
+    {
+        public int Recycles;
+
+        public void OnRecycle() => Recycles++;
+
+        public void OnReuse()
+        {
+        }
+
+        public override bool Equals(object? obj) => obj is Twice;
+
+        public override int GetHashCode() => 1;
     }
 
     private sealed class Recycled : IRecyclable
