@@ -145,6 +145,39 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Throws<InvalidDataException>(() => ViewFormat.Read(json, new Dictionary<string, Texture>()));
     }
 
+    [Fact]
+    public void AnEntrysDeclaredSizeIsNotAllocatedBeforeItsDataArrives()
+    {
+        using var engine = new HeadlessEngine();
+        byte[] zip = Zip(("x.png", new byte[10]));
+        DeclareUncompressedSize(zip, (uint)AssetBundle.MaxEntryBytes);
+        AssetBundle.LoadFromMemory([1]); // warm up the loader's own first-use costs
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(AssetBundle.LoadFromMemory(zip));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 1024 * 1024, $"{allocated} bytes allocated for a {zip.Length}-byte bundle");
+
+        // An entry that really is larger than the first buffer still arrives whole, to the byte.
+        byte[] png = [.. PngWriter.Solid(2, 2, Color.White), .. Enumerable.Range(0, 300_001).Select(i => (byte)(i * 13))];
+        AssetBundle? big = AssetBundle.LoadFromMemory(new AssetBundleWriter().AddTexture("big", png).ToBytes());
+        Assert.Equal(png, big!.LoadTexture("big")!.Png);
+    }
+
+    /// <summary>Rewrites the uncompressed size of every entry in the local and central headers, leaving the data as it is.</summary>
+    private static void DeclareUncompressedSize(byte[] zip, uint size)
+    {
+        for (int i = 0; i + 4 <= zip.Length; i++)
+        {
+            uint signature = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(zip.AsSpan(i));
+            int at = signature switch { 0x04034b50 => i + 22, 0x02014b50 => i + 24, _ => -1 };
+            if (at >= 0)
+            {
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(zip.AsSpan(at), size);
+            }
+        }
+    }
+
     /// <summary>The error lines logged while <paramref name="action"/> ran.</summary>
     private static List<string> ErrorsWhile(Action action)
     {
