@@ -106,16 +106,11 @@ public sealed class UpdateInAppTests : IAsyncLifetime
         Assert.False(entry.m_CheckEnd);
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(0, "资源版本校验失败,请重新尝试.")]
     [InlineData(3, "리소스 버전 확인에 실패했습니다. 다시 시도하십시오.")]
     public void WindowShowsTheUpdateScreenWithADialog(int language, string message)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            return;
-        }
-
         File.Delete(_site.RemoteVersionFile);
         StartApp(window: true, language: language);
         RunUntil(() => GameObject.Find("HotFixUI")?.Transform.Find("GameTipsUI")?.GameObject.ActiveSelf == true, "the dialog");
