@@ -51,12 +51,25 @@ internal sealed class Scene
     }
 }
 
-[Collection(ProcessWideState.Name)]
-public sealed class CollisionWorldTests : IDisposable
+public sealed class CollisionWorldTests
 {
-    public CollisionWorldTests() => ProcessWideState.Reset();
+    // A peer on its second match must compute what a peer on a fresh process computes: the ids,
+    // the walk order and so the events of a world depend only on what happened since it was made.
+    [Fact]
+    public void ASecondWorldReplaysAsTheFirstWorldOfAProcess()
+    {
+        var first = ReplayHashTests.Play(21, 200, 40, 40);
+        // A different world in between leaves vacated map slots, remembered pairs and used ids behind.
+        var between = ReplayHashTests.Play(22, 500, 80, 30);
+        var again = ReplayHashTests.Play(21, 200, 40, 40);
+        Assert.NotEqual(first, between);
+        Assert.Equal(first, again);
 
-    public void Dispose() => ProcessWideState.Reset();
+        var s = new Scene(3, (1, 2));
+        ColliderProxy m = s.Circle("m", 1, 0, 0);
+        ColliderProxy t = s.Circle("t", 2, 1, 0, isStatic: true);
+        Assert.Equal((0, 1), (m.Id, t.Id));
+    }
 
     [Fact]
     public void EnterStayExitForAMoverAndAStatic()
@@ -244,10 +257,12 @@ public sealed class CollisionWorldTests : IDisposable
     [Fact]
     public void TickIgnoresProxiesFiledByOthers()
     {
+        var s = new Scene(3, (1, 2));
+        // A tree made apart on the world's thread files into the world's map.
         var stray = new ColliderProxy { EntityObject = "x", LayerType = 7 };
         stray.Init(ShapeTests.Prefab((new CCircle(F(1)), V(0, 0))), V(0, 0));
         new BoundsQuadTree(F(10), V(0, 0), F(1), F(1)).Add(stray, stray.GetBounds());
-        var s = new Scene(3, (1, 2));
+        Assert.True(BoundsQuadTreeNode.obj2Node.ContainsKey(stray));
         s.Circle("m", 1, 0, 0);
         s.Circle("t", 2, 0.5, 0, isStatic: true);
         Assert.Equal(["m-t:Enter"], s.Tick());
@@ -279,19 +294,10 @@ public sealed class CollisionWorldTests : IDisposable
     [Fact]
     public void MissingRecordIsLoggedAndGivesNull()
     {
-        var seen = new List<string>();
-        void Handler(object? sender, LogEventArgs e) => seen.Add(e.Message);
-        Logger.OnMessage += Handler;
-        try
-        {
-            Assert.Null(CollisionSystem.CreateColliderPrefab("Tower", null));
-            Assert.NotNull(CollisionSystem.CreateColliderPrefab("Tower", new ColliderData { radius = F(1) }));
-        }
-        finally
-        {
-            Logger.OnMessage -= Handler;
-        }
-        Assert.Equal(["Tower Miss ColliderDataMono "], seen);
+        using var log = new LogCapture();
+        Assert.Null(CollisionSystem.CreateColliderPrefab("Tower", null));
+        Assert.NotNull(CollisionSystem.CreateColliderPrefab("Tower", new ColliderData { radius = F(1) }));
+        Assert.Equal(["Tower Miss ColliderDataMono "], log.Messages);
     }
 
     [Fact]
@@ -360,6 +366,8 @@ public sealed class CollisionWorldTests : IDisposable
         Assert.Throws<ArgumentException>(() => s.World.AddCollider(new ColliderProxy()));
         ColliderProxy p = s.Circle("p", 1, 0, 0);
         Assert.Throws<InvalidOperationException>(() => s.World.AddCollider(p));
+        var other = new Scene(2);
+        Assert.Throws<InvalidOperationException>(() => other.World.AddCollider(p)); // still in the first world
         p.LayerType = 5;
         Assert.Throws<InvalidOperationException>(() => s.World.DoUpdate(F(0.1)));
     }

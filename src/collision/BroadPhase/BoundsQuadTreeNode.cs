@@ -11,8 +11,8 @@ namespace Zezirevu.Collision2D;
 /// splits it; children are numbered 0 (-x, -y), 1 (+x, -y), 2 (-x, +y), 3 (+x, +y).
 /// </summary>
 /// <remarks>
-/// <see cref="obj2Node"/> is process-wide and shared by every tree: it maps each filed proxy to its
-/// node. The collision world walks it every tick, so its enumeration order is a
+/// The proxy-to-node map belongs to one collision world and is shared by its trees: it maps each
+/// filed proxy to its node. The world walks it every tick, so its enumeration order is a
 /// <see cref="SlotMap{TKey, TValue}"/>'s: slot order, a new proxy taking the most recently vacated
 /// slot, so a proxy that is unfiled and at once refiled keeps its place on every peer.
 /// </remarks>
@@ -26,9 +26,14 @@ public class BoundsQuadTreeNode
     /// <summary>Not used.</summary>
     public static int MonoID;
 
-    /// <summary>The node that files each proxy, for all trees of the process.</summary>
-    public static readonly SlotMap<ColliderProxy, BoundsQuadTreeNode> obj2Node =
-        new(ReferenceEqualityComparer.Instance, capacity: 64);
+    /// <summary>
+    /// The node that files each proxy, for all trees of the current collision world of this thread
+    /// (the newest world made on it); each world has its own map, begun empty when it is made.
+    /// </summary>
+    public static SlotMap<ColliderProxy, BoundsQuadTreeNode> obj2Node => CollisionWorldState.Current.Obj2Node;
+
+    // The map of the world this node's tree belongs to.
+    private readonly SlotMap<ColliderProxy, BoundsQuadTreeNode> _map;
 
     /// <summary>The node that split into this one; null for a root and for a root that a growth put below a new root.</summary>
     public BoundsQuadTreeNode? parent;
@@ -84,10 +89,17 @@ public class BoundsQuadTreeNode
         public static bool operator !=(OctreeObject a, OctreeObject b) => !a.Equals(b);
     }
 
-    /// <summary>A node of this geometry.</summary>
+    /// <summary>A node of this geometry, filing into its parent's map, or the current world's when it has no parent.</summary>
     public BoundsQuadTreeNode(LFloat baseLengthVal, LFloat minSizeVal, LFloat loosenessVal, LVector2 centerVal, BoundsQuadTreeNode? parent = null)
+        : this(baseLengthVal, minSizeVal, loosenessVal, centerVal, parent, parent?._map ?? obj2Node)
+    {
+    }
+
+    internal BoundsQuadTreeNode(LFloat baseLengthVal, LFloat minSizeVal, LFloat loosenessVal, LVector2 centerVal,
+        BoundsQuadTreeNode? parent, SlotMap<ColliderProxy, BoundsQuadTreeNode> map)
     {
         this.parent = parent;
+        _map = map;
         SetValues(baseLengthVal, minSizeVal, loosenessVal, centerVal);
     }
 
@@ -155,7 +167,7 @@ public class BoundsQuadTreeNode
             if (objects.Count < NUM_OBJECTS_ALLOWED || BaseLength / 2 < minSize)
             {
                 objects.Add(new OctreeObject(obj, objBounds));
-                obj2Node[obj] = this;
+                _map[obj] = this;
                 return;
             }
             Split();
@@ -181,7 +193,7 @@ public class BoundsQuadTreeNode
         else
         {
             objects.Add(new OctreeObject(obj, objBounds));
-            obj2Node[obj] = this;
+            _map[obj] = this;
         }
     }
 
@@ -192,7 +204,7 @@ public class BoundsQuadTreeNode
         var kids = new BoundsQuadTreeNode[NUM_CHILDREN];
         for (int i = 0; i < NUM_CHILDREN; i++)
         {
-            kids[i] = new BoundsQuadTreeNode(newLength, minSize, looseness, ChildCenter(Center, quarter, i), this);
+            kids[i] = new BoundsQuadTreeNode(newLength, minSize, looseness, ChildCenter(Center, quarter, i), this, _map);
         }
         children = kids;
     }
@@ -259,7 +271,7 @@ public class BoundsQuadTreeNode
             {
                 OctreeObject o = list[i];
                 objects.Add(o);
-                obj2Node[o.Obj] = this;
+                _map[o.Obj] = this;
             }
         }
         children = null;
@@ -350,7 +362,7 @@ public class BoundsQuadTreeNode
             foreach (OctreeObject o in objects)
             {
                 newRoot.objects.Add(o);
-                obj2Node[o.Obj] = newRoot;
+                _map[o.Obj] = newRoot;
             }
             objects.Clear();
             return newRoot;
@@ -398,11 +410,14 @@ public class BoundsQuadTreeNode
     }
 
     /// <summary>The pair search: the filter first, then the rectangle test; the queried proxy is the callback's first argument.</summary>
-    public void CheckCollision(ColliderProxy obj, LRect checkBounds)
+    public void CheckCollision(ColliderProxy obj, LRect checkBounds) =>
+        CheckCollision(obj, checkBounds, BoundsQuadTree.FuncCanCollide, BoundsQuadTree.funcOnCollide);
+
+    internal void CheckCollision(ColliderProxy obj, LRect checkBounds, FuncCheckCanCollide canCollide, FuncOnCollide onCollide)
     {
         if (Overlap(in bounds, in checkBounds))
         {
-            SearchPairs(obj, in checkBounds, BoundsQuadTree.FuncCanCollide, BoundsQuadTree.funcOnCollide);
+            SearchPairs(obj, in checkBounds, canCollide, onCollide);
         }
     }
 

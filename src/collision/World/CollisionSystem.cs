@@ -17,21 +17,41 @@ namespace Zezirevu.Collision2D;
 /// containers, so every peer reports the same events in the same order. Pair keys are directed:
 /// the finder's id in the high 32 bits, the found collider's id in the low 32 bits.
 /// Single-threaded and not reentrant: a callback of a tick or a query that starts a query or adds
-/// or removes colliders gets an <see cref="InvalidOperationException"/>. The quadtrees' delegates
-/// and map, the id counter and the push-back record are process-wide, so one world runs at a time.
+/// or removes colliders gets an <see cref="InvalidOperationException"/>.
+/// History: a world's history begins when it is constructed. It owns its quadtrees' proxy-to-node
+/// map and pair delegates, its collider id counter and its push-back record, all begun empty (ids
+/// from 0), so its ids, walk order and events depend only on what happened since, whatever worlds,
+/// trees or colliders the process made before. The new world becomes the current world of the
+/// constructing thread: <c>ColliderProxy.Init</c> on that thread takes ids from it and the static
+/// members (<c>BoundsQuadTreeNode.obj2Node</c>, <c>ColliderProxy.autoIncId</c>, the
+/// quadtrees' delegates, <see cref="__DebugColProxy1"/> and its kin) show its state. Make the world
+/// first and initialise its colliders after, on the same thread.
 /// </remarks>
 public class CollisionSystem : ICollisionSystem
 {
     /// <summary>Most layers a world can have (one bit each in the layer masks).</summary>
     public const int MaxLayerCount = 32;
 
-    /// <summary>The collider pushed back first this tick, and the static collider it met.</summary>
-    public static ColliderProxy? __DebugColProxy1;
-    /// <summary>The static collider that <see cref="__DebugColProxy1"/> met.</summary>
-    public static ColliderProxy? __DebugColProxy2;
+    /// <summary>The collider pushed back first in the last tick of the current world of this thread, or null.</summary>
+    public static ColliderProxy? __DebugColProxy1
+    {
+        get => CollisionWorldState.Current.PushedProxy;
+        set => CollisionWorldState.Current.PushedProxy = value;
+    }
 
-    /// <summary><c>Id</c> of that static collider.</summary>
-    public static int __DegbuLastCollisionId;
+    /// <summary>The static collider that <see cref="__DebugColProxy1"/> met, or null.</summary>
+    public static ColliderProxy? __DebugColProxy2
+    {
+        get => CollisionWorldState.Current.PushedInto;
+        set => CollisionWorldState.Current.PushedInto = value;
+    }
+
+    /// <summary><c>Id</c> of the static collider met by the last push-back of the current world of this thread.</summary>
+    public static int __DegbuLastCollisionId
+    {
+        get => CollisionWorldState.Current.PushedIntoId;
+        set => CollisionWorldState.Current.PushedIntoId = value;
+    }
 
     /// <summary>Layer masks: entry i has every bit but bit i.</summary>
     public readonly uint[] _collisionMask = new uint[MaxLayerCount];
@@ -63,6 +83,8 @@ public class CollisionSystem : ICollisionSystem
     /// <summary>Number of layers, at most 32.</summary>
     public int LayerCount;
 
+    // This world's map, id counter, tree delegates and push-back record.
+    private readonly CollisionWorldState _state;
     private readonly SlotMap<int, ColliderProxy> id2Proxy = new(capacity: 64);
     private readonly SlotMap<int, LVector3> _id2LastMovePos = new(capacity: 64);
     // Pair key to the two colliders it was made from: the Stay pass takes them from here instead
@@ -93,9 +115,14 @@ public class CollisionSystem : ICollisionSystem
     private bool _started;
     private bool _busy;
 
-    /// <summary>The defaults: world size 150, minimum node size 1, looseness 1.25, centre zero.</summary>
+    /// <summary>
+    /// The defaults: world size 150, minimum node size 1, looseness 1.25, centre zero. The world's
+    /// history begins here: it becomes the current world of this thread, and colliders initialised
+    /// on this thread from now on take its ids, starting at 0.
+    /// </summary>
     public CollisionSystem()
     {
+        _state = CollisionWorldState.Begin();
         _onStaticCandidate = OnStaticCandidate;
         _checkRegionOBB = _CheckRegionOBB;
         _checkRegionCircle = _CheckRegionCircle;
@@ -139,10 +166,10 @@ public class CollisionSystem : ICollisionSystem
         }
         for (int i = 0; i < LayerCount; i++)
         {
-            boundsTrees.Add(new BoundsQuadTree(worldSize, new LVector2(pos.x, pos.y), minNodeSize, loosenessval));
+            boundsTrees.Add(new BoundsQuadTree(worldSize, new LVector2(pos.x, pos.y), minNodeSize, loosenessval, _state));
         }
-        BoundsQuadTree.FuncCanCollide = _needCheck;
-        BoundsQuadTree.funcOnCollide = _onQuadTreeCollision;
+        _state.CanCollide = _needCheck;
+        _state.OnCollide = _onQuadTreeCollision;
         _started = true;
     }
 
@@ -170,6 +197,10 @@ public class CollisionSystem : ICollisionSystem
         if (id2Proxy.ContainsKey(collider.Id))
         {
             throw new InvalidOperationException($"A collider with id {collider.Id} is already in the collision world.");
+        }
+        if (collider._world is not null)
+        {
+            throw new InvalidOperationException($"The collider {collider.Id} is already in another collision world; remove it there first.");
         }
         tree.Add(collider, collider.GetBounds());
         id2Proxy[collider.Id] = collider;
@@ -219,11 +250,11 @@ public class CollisionSystem : ICollisionSystem
     private void CollectMoved(LFloat deltaTime)
     {
         tempLst.Clear();
-        foreach (KeyValuePair<ColliderProxy, BoundsQuadTreeNode> entry in BoundsQuadTreeNode.obj2Node)
+        foreach (KeyValuePair<ColliderProxy, BoundsQuadTreeNode> entry in _state.Obj2Node)
         {
             ColliderProxy p = entry.Key;
-            // The map is process-wide: proxies of another world or of a tree used directly are not
-            // ours, nor is one whose id was changed after it was added (its records are under the old id).
+            // A tree made apart on this world's thread shares the map: its proxies are not ours, nor
+            // is one whose id was changed after it was added (its records are under the old id).
             if (p.IsStatic || !ReferenceEquals(p._world, this) || p.Id != p._worldId)
             {
                 continue;
@@ -245,8 +276,8 @@ public class CollisionSystem : ICollisionSystem
     private void PushBackFromStatics()
     {
         BoundsQuadTree staticTree = boundsTrees[0];
-        __DebugColProxy1 = null;
-        __DebugColProxy2 = null;
+        _state.PushedProxy = null;
+        _state.PushedInto = null;
         foreach (ColliderProxy p in tempLst)
         {
             LVector3 last = _id2LastMovePos[p.Id];
@@ -275,11 +306,11 @@ public class CollisionSystem : ICollisionSystem
             return;
         }
         _pushedBack = true;
-        if (__DebugColProxy1 is null)
+        if (_state.PushedProxy is null)
         {
-            __DebugColProxy1 = p;
-            __DebugColProxy2 = s;
-            __DegbuLastCollisionId = s.Id;
+            _state.PushedProxy = p;
+            _state.PushedInto = s;
+            _state.PushedIntoId = s.Id;
         }
         p.Transform2D.Pos3 = _pushLast;
     }
