@@ -10,7 +10,12 @@ namespace Zezirevu.Network;
 /// </summary>
 public sealed class ChannelLimits
 {
-    /// <summary>Received bytes not yet taken as packets (default 4 MiB, about 70 largest packets).</summary>
+    /// <summary>
+    /// Received bytes not yet taken as packets (default 4 MiB, about 70 largest packets). The
+    /// receive loop lets the consumer take what it handed over before it reads on, so a consumer
+    /// that keeps receiving never meets this bound; it stops a peer that sends to a channel nobody
+    /// receives from.
+    /// </summary>
     public long MaxUnparsedBytes { get; init; } = 4 << 20;
 
     /// <summary>Bytes queued for sending and not yet written (default 8 MiB).</summary>
@@ -264,7 +269,11 @@ public sealed class TChannel : AChannel
                     return;
                 }
 
-                int n = await new ReceiveStep(this, stream.ReadAsync(recvBuffer.FreeRoom()));
+                // While the consumer has not come back for the packet handed to it, the read
+                // resumes only after the consumer's turn, even when the socket had data at once:
+                // otherwise a fast peer keeps this loop reading past the receive bound before a
+                // healthy consumer could take anything.
+                int n = await new ReceiveStep(this, stream.ReadAsync(recvBuffer.FreeRoom()), yieldFirst: !recvPending);
                 recvBuffer.Commit(n);
                 if (IsDisposed)
                 {
@@ -366,21 +375,24 @@ public sealed class TChannel : AChannel
     // socket's own awaitable posts to the context through a holder it allocates for every read;
     // here the read completes without a context and the loop's one cached delegate posts the
     // continuation, which is the same delegate for the whole life of the loop. The result (or the
-    // socket's error) is taken only after the hop, on the network thread.
+    // socket's error) is taken only after the hop, on the network thread. With yieldFirst a read
+    // that is already complete still goes through the context, behind what is queued there.
     private readonly struct ReceiveStep : ICriticalNotifyCompletion
     {
         private readonly TChannel channel;
         private readonly ValueTask<int> read;
+        private readonly bool yieldFirst;
 
-        public ReceiveStep(TChannel channel, ValueTask<int> read)
+        public ReceiveStep(TChannel channel, ValueTask<int> read, bool yieldFirst)
         {
             this.channel = channel;
             this.read = read;
+            this.yieldFirst = yieldFirst;
         }
 
         public ReceiveStep GetAwaiter() => this;
 
-        public bool IsCompleted => read.IsCompleted;
+        public bool IsCompleted => !yieldFirst && read.IsCompleted;
 
         public int GetResult() => read.GetAwaiter().GetResult();
 
@@ -395,6 +407,12 @@ public sealed class TChannel : AChannel
             }
 
             channel.recvResume = continuation;
+            if (read.IsCompleted)
+            {
+                post();
+                return;
+            }
+
             read.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(post);
         }
     }
