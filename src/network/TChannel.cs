@@ -44,6 +44,10 @@ public sealed class TChannel : AChannel
     private readonly PacketParser parser;
     private readonly ChannelLimits limits;
     private readonly byte[] sizeBytes = new byte[2];
+
+    // The posting context current when the channel was made (its proxy's): both loops always
+    // resume there, whichever thread starts a send.
+    private readonly SynchronizationContext? context = SynchronizationContext.Current;
     private NetworkStream? stream;
     private bool isSending;
     private bool isConnected;
@@ -79,6 +83,9 @@ public sealed class TChannel : AChannel
         RemoteAddress = tcpClient.RemoteEndPoint as IPEndPoint;
         OnAccepted();
     }
+
+    // The send backlog, for tests that put it out of step.
+    internal CircularBuffer SendBuffer => sendBuffer;
 
     /// <summary>True once the socket is connected.</summary>
     public bool IsConnected => isConnected;
@@ -182,8 +189,6 @@ public sealed class TChannel : AChannel
     // The size field holds 16 bits and the receiving parser refuses more than MaxSize: a larger
     // packet would desynchronise the peer's stream, so it is refused here before anything is queued.
     // A backlog past the limit fails the channel instead (false: nothing queued, the error reported).
-    private void StartSend() => _ = SendLoop();
-
     private bool Admit(long length)
     {
         if (length > Packet.MaxSize)
@@ -199,6 +204,28 @@ public sealed class TChannel : AChannel
         }
 
         return true;
+    }
+
+    // Starts the send loop on the channel's context, so its continuations never run on the
+    // caller's thread pool when the caller has no context of its own.
+    private void StartSend()
+    {
+        SynchronizationContext? current = SynchronizationContext.Current;
+        if (current == context)
+        {
+            _ = SendLoop();
+            return;
+        }
+
+        SynchronizationContext.SetSynchronizationContext(context);
+        try
+        {
+            _ = SendLoop();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(current);
+        }
     }
 
     private void BinaryPrimitivesWriteSize(int length)
@@ -232,7 +259,13 @@ public sealed class TChannel : AChannel
                     return;
                 }
 
-                await sendBuffer.ReadAsync(stream).ConfigureAwait(true);
+                if (await sendBuffer.SendStepAsync(stream).ConfigureAwait(true) == 0)
+                {
+                    // Retrying a step that moves nothing would spin for ever.
+                    Log.Error($"send step made no progress ({sendBuffer.Length} bytes queued), channel {Id} {RemoteAddress}");
+                    OnError(ErrorNoSocketCode);
+                    return;
+                }
             }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
