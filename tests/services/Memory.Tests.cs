@@ -168,6 +168,34 @@ public unsafe class NativePoolTests
     }
 
     [Fact]
+    public void PlainPoolRefusesABlockItKnowsToBeSmallerAndTakesALargerOne()
+    {
+        var pool = new NativePool(16, false);
+        var smallPool = new NativePool(8, false);
+        var fromSmallPool = smallPool.ForceGet();
+        var small = NativeHelper.AllocAndZero(8);
+        var large = (byte*)NativeHelper.Alloc(32);
+        try
+        {
+            Assert.Throws<InvalidOperationException>(() => pool.Return(small));
+            Assert.Throws<InvalidOperationException>(() => pool.Return(fromSmallPool));
+            Assert.Equal(0, pool.MemSize);
+
+            large[15] = 7;
+            pool.Return(large);
+            Assert.True(pool.Get() == large);
+            Assert.Equal(0, large[15]);
+        }
+        finally
+        {
+            NativeHelper.Free(small);
+            NativeHelper.Free(large);
+            smallPool.Return(fromSmallPool);
+            smallPool.Clear();
+        }
+    }
+
+    [Fact]
     public void ReturningNullRaisesAndChangesNothing()
     {
         var pool = new NativePool(8, false);
