@@ -23,7 +23,7 @@ public static class Program
         string output = args[1];
         string? baseUrl = null;
         string version = "1";
-        string serverRoot = "Release_CBT_R";
+        string serverRoot = ContentLayout.AppServerRoot;
         string? background = null;
         var clientVersions = new List<string>();
         for (int i = 2; i < args.Length; i++)
