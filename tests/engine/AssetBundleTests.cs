@@ -38,7 +38,7 @@ public sealed class AssetBundleTests : IDisposable
         string path = Path.Combine(_dir, "b.ab");
         File.WriteAllBytes(path, [.. new byte[37], .. bundle]);
 
-        AssetBundle? ab = AssetBundle.LoadFromFile(path, Crc32.Compute(bundle), 37);
+        AssetBundle? ab = AssetBundle.LoadFromFile(path, System.IO.Hashing.Crc32.HashToUInt32(bundle), 37);
         Assert.NotNull(ab);
         GameObject view = ab.LoadView("CompanyLogoTipsUI")!;
         Assert.Null(view.Scene);
@@ -57,6 +57,14 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Null(ab.LoadView("CompanyLogoTipsUI"));
         Assert.False(made.IsDestroyed);
         Assert.NotNull(made.Transform.Find("Content"));
+    }
+
+    [Fact]
+    public void PngChunksCarryTheZipCrc()
+    {
+        // Every PNG ends with the same IEND chunk, whose CRC-32 over "IEND" is AE 42 60 82.
+        byte[] png = PngWriter.Solid(3, 2, Color.Black);
+        Assert.Equal(new byte[] { 0, 0, 0, 0, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82 }, png[^12..]);
     }
 
     public static TheoryData<string> Damage => ["truncated", "flipped", "garbage", "empty", "crc", "offset"];
@@ -80,7 +88,7 @@ public sealed class AssetBundleTests : IDisposable
         };
         if (damage == "crc")
         {
-            crc = Crc32.Compute(good) ^ 1;
+            crc = System.IO.Hashing.Crc32.HashToUInt32(good) ^ 1;
         }
 
         if (damage == "offset")

@@ -83,7 +83,7 @@ public sealed class AssetBundle
     public static AssetBundle? LoadFromMemory(byte[] data, uint crc = 0, string name = "memory")
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (crc != 0 && Crc32.Compute(data) != crc)
+        if (crc != 0 && System.IO.Hashing.Crc32.HashToUInt32(data) != crc)
         {
             ConsoleLog.Error("bundle CRC mismatch: " + name);
             return null;
