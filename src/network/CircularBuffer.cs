@@ -191,13 +191,18 @@ public sealed class CircularBuffer : Stream
     /// write fails the buffer is left as it was.
     /// </summary>
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    public async ValueTask ReadAsync(Stream stream)
+    public async ValueTask ReadAsync(Stream stream) => await SendStepAsync(stream).ConfigureAwait(true);
+
+    // The send step with the number of bytes it wrote: 0 when it could move nothing, which for a
+    // buffer that is not empty means its positions are out of step.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    internal async ValueTask<int> SendStepAsync(Stream stream)
     {
         long length = Length;
         int n = (int)System.Math.Min(length, ChunkSize - FirstIndex);
         if (n <= 0)
         {
-            return;
+            return 0;
         }
 
         await stream.WriteAsync(First.AsMemory(FirstIndex, n)).ConfigureAwait(true);
@@ -207,6 +212,8 @@ public sealed class CircularBuffer : Stream
             FirstIndex = 0;
             RemoveFirst();
         }
+
+        return n;
     }
 
     /// <summary>

@@ -368,8 +368,61 @@ public sealed class CollisionWorldTests
         Assert.Throws<InvalidOperationException>(() => s.World.AddCollider(p));
         var other = new Scene(2);
         Assert.Throws<InvalidOperationException>(() => other.World.AddCollider(p)); // still in the first world
-        p.LayerType = 5;
+    }
+
+    // Its tree is its layer's: a new layer while filed would remove and refile it through the
+    // wrong tree (counts 1 and -1). The change is refused, and works once the collider is out.
+    [Fact]
+    public void LayerChangeOfAnAddedColliderIsRefusedUntilItIsRemoved()
+    {
+        var s = new Scene(3, (1, 2), (2, 1));
+        ColliderProxy p = s.Circle("p", 1, 0, 0);
+        s.Circle("q", 2, 0.5, 0);
+        Assert.Equal(["p-q:Enter", "q-p:Enter"], s.Tick());
+        Assert.Throws<InvalidOperationException>(() => p.LayerType = 2);
+        Assert.Throws<InvalidOperationException>(() => p.LayerType = 9);
+        p.LayerType = 1; // the same layer is no change
+        Assert.Equal(1, p.LayerType);
+        Assert.Equal(["p-q:Stay", "q-p:Stay"], s.Tick());
+        s.World.RemoveCollider(p);
+        Assert.Equal((0, 1), (s.World.GetBoundTree(1)!.Count, s.World.GetBoundTree(2)!.Count));
+        p.LayerType = 2;
+        s.World.AddCollider(p);
+        Assert.Equal((0, 2), (s.World.GetBoundTree(1)!.Count, s.World.GetBoundTree(2)!.Count));
+        Assert.Equal(["p-q:Stay", "q-p:Stay"], s.Tick()); // remembered pairs are re-tested by their shapes alone
+    }
+
+    // A tree gives up after 20 growths; a collider it could not file would be found by id and yet
+    // never be stored nor collide. Adding it, or moving a collider there, is refused as a whole.
+    [Fact]
+    public void ColliderBeyondTheTreesReachIsRefusedWithNothingChanged()
+    {
+        using var log = new LogCapture();
+        var s = new Scene(3, (1, 2));
+        ColliderProxy m = s.Circle("m", 1, 0, 0);
+        s.Circle("t", 2, 0.5, 0, isStatic: true);
+        Assert.Equal(["m-t:Enter"], s.Tick());
+
+        var far = new ColliderProxy { EntityObject = "far", LayerType = 1 };
+        far.Init(ShapeTests.Prefab((new CCircle(F(1)), V(0, 0))), V(1e9, 0));
+        var refused = Assert.Throws<InvalidOperationException>(() => s.World.AddCollider(far));
+        Assert.Contains("could not be added", refused.Message);
+        Assert.Null(s.World.GetCollider(far.Id));
+        Assert.Equal(1, s.World.GetBoundTree(1)!.Count);
+        Assert.Contains(log.Errors, e => e.StartsWith("Aborted Add operation", StringComparison.Ordinal));
+        far.pos = V(3, 0); // within reach it can be added
+        s.World.AddCollider(far);
+        Assert.Equal(["m-t:Stay"], s.Tick());
+
+        m.pos = V(1e9, 0);
         Assert.Throws<InvalidOperationException>(() => s.World.DoUpdate(F(0.1)));
+        Assert.Throws<InvalidOperationException>(() => s.World.DoUpdate(F(0.1))); // still out of reach
+        Assert.Same(m, s.World.GetCollider(m.Id));
+        Assert.Equal(2, s.World.GetBoundTree(1)!.Count);
+        m.Transform2D.pos = V(0.2, 0); // moved back directly: still seen as a move
+        Assert.Equal(["m-t:Stay"], s.Tick());
+        m.Transform2D.pos = V(20, 0);
+        Assert.Equal(["m-t:Exit"], s.Tick());
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Zezirevu.Tests.Engine;
 
 /// <summary>
 /// Tests that open a real window. They need a display: the test script provides a virtual one
-/// when there is none; without any display they have nothing to look at and return at once.
+/// when there is none; without any display they are reported skipped.
 /// Screenshots land in "screenshots" beside the test assembly.
 /// </summary>
 [Collection(EngineCollection.Name)]
@@ -13,16 +13,9 @@ public sealed class WindowTests
 {
     public static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
 
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    [Fact]
+    [WindowFact]
     public void TextInFourScriptsDrawsGlyphs()
     {
-        if (!HasDisplay)
-        {
-            return;
-        }
-
         string dir = Directory.CreateTempSubdirectory("zez-win-").FullName;
         using var rt = new EngineRuntime(new EngineOptions
         {

@@ -142,14 +142,9 @@ public sealed class WholeRoadTests : IAsyncLifetime
         Assert.Null(GameObject.Find("MainUI_0"));
     }
 
-    [Fact]
+    [WindowFact]
     public void WindowShowsSplashUpdateScreenMidDownloadAndTheGame()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            return;
-        }
-
         // The package's last file is held until the update screen has been captured mid-download.
         int held = 0;
         _gate = path => path.EndsWith(".rawfile", StringComparison.Ordinal) && Interlocked.Increment(ref held) == 1 ? _release.Task : Task.CompletedTask;

@@ -145,12 +145,43 @@ public class BoundsQuadTree
         original.parent = null;
     }
 
-    private bool CanGrow()
+    private bool CanGrow() => CanGrow(rootNode.BaseLength);
+
+    private bool CanGrow(LFloat side)
     {
-        long length = rootNode.BaseLength._val;
+        long length = side._val;
         // The new side is twice the old and its loose side that times the looseness (at most 2).
         return length > 0 && length <= long.MaxValue / 4 / looseness._val;
     }
+
+    /// <summary>
+    /// Whether the root as it is now, grown at most <paramref name="growths"/> times toward the
+    /// rectangle as <see cref="Add"/> grows it, would enclose <paramref name="bounds"/>. Nothing changes.
+    /// </summary>
+    internal bool CanReach(LRect bounds, int growths)
+    {
+        LVector2 center = rootNode.Center;
+        LFloat length = rootNode.BaseLength;
+        for (int i = 0; ; i++)
+        {
+            LFloat adjLength = looseness * length;
+            if (BoundsQuadTreeNode.Encapsulates(BoundsQuadTreeNode.CreateLRect(center, new LVector2(adjLength, adjLength)), bounds))
+            {
+                return true;
+            }
+            if (i == growths || !CanGrow(length))
+            {
+                return false;
+            }
+            LVector2 direction = bounds.center - center;
+            LFloat half = length / 2;
+            center += new LVector2((direction.x >= LFloat.zero ? 1 : -1) * half, (direction.y >= LFloat.zero ? 1 : -1) * half);
+            length *= 2;
+        }
+    }
+
+    /// <summary>True when the proxy is filed in this tree's world (in any of its trees).</summary>
+    internal bool IsFiled(ColliderProxy obj) => _state.Obj2Node.ContainsKey(obj);
 
     /// <summary>Unfiles the proxy; false (and nothing changed) when it is not filed.</summary>
     public bool Remove(ColliderProxy obj)

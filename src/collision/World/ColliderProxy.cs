@@ -72,8 +72,29 @@ public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
     internal CollisionSystem? _world;
     internal int _worldId;
 
-    /// <summary>The layer; must lie in [0, LayerCount) of the world it is added to.</summary>
-    public int LayerType { get; set; }
+    /// <summary>
+    /// The layer; must lie in [0, LayerCount) of the world it is added to. It cannot change while
+    /// the collider is in a world (its tree is the layer's): remove it, change the layer, add it again.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A new layer for a collider that is in a world.</exception>
+    public int LayerType
+    {
+        get => _layerType;
+        set
+        {
+            if (value != _layerType && _world is not null)
+            {
+                ThrowLayerChange(value);
+            }
+            _layerType = value;
+        }
+    }
+
+    private int _layerType;
+
+    private void ThrowLayerChange(int layer) =>
+        throw new InvalidOperationException(
+            $"The collider {Id} is filed in the tree of layer {_layerType} of a collision world and cannot move to layer {layer}: remove it, change its layer and add it again.");
 
     /// <summary>Binds the template and the pose and takes the next id of the current world of this thread.</summary>
     public void Init(ColliderPrefab prefab, CTransform2D trans)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using Zezirevu.Logging;
 using Zezirevu.Math;
+using Zezirevu.UnsafeCollision2D;
 
 namespace Zezirevu.Collision2D;
 
@@ -91,7 +92,8 @@ public class CollisionSystem : ICollisionSystem
     // of looking both ids up. Slot order is the order a set of the keys alone would walk.
     private SlotMap<long, ColliderPair> _curPairs = new(forgetSlotsWhenEmpty: true, capacity: 64);
     private SlotMap<long, ColliderPair> _prePairs = new(forgetSlotsWhenEmpty: true, capacity: 64);
-    private readonly List<ColliderProxy> tempLst = new();
+    // The colliders found moved this tick, in the proxy-to-node map's order.
+    private readonly List<ColliderProxy> movedColliders = new();
 
     // The running region query; the query callbacks read these instead of capturing them, so a
     // query allocates nothing.
@@ -184,7 +186,9 @@ public class CollisionSystem : ICollisionSystem
 
     /// <summary>Files an initialised collider in the tree of its layer; it takes part from the next tick.</summary>
     /// <exception cref="ArgumentOutOfRangeException">Its layer has no tree.</exception>
-    /// <exception cref="InvalidOperationException">Called during a tick or query, before <see cref="DoStart"/>, or for a collider (or id) already added.</exception>
+    /// <exception cref="InvalidOperationException">Called during a tick or query, before <see cref="DoStart"/>,
+    /// for a collider (or id) already added, or for one so far away that its tree gave up growing
+    /// toward it; then nothing was added.</exception>
     public void AddCollider(ColliderProxy collider)
     {
         ArgumentNullException.ThrowIfNull(collider);
@@ -202,7 +206,14 @@ public class CollisionSystem : ICollisionSystem
         {
             throw new InvalidOperationException($"The collider {collider.Id} is already in another collision world; remove it there first.");
         }
-        tree.Add(collider, collider.GetBounds());
+        LRect bounds = collider.GetBounds();
+        tree.Add(collider, bounds);
+        if (!tree.IsFiled(collider))
+        {
+            // The tree logged its growths and gave up, and is as it was: the collider would never be
+            // stored nor collide, so it is not added at all.
+            ThrowUnreachable(collider, bounds, "could not be added");
+        }
         id2Proxy[collider.Id] = collider;
         _id2LastMovePos[collider.Id] = collider.Pos3;
         collider._world = this;
@@ -249,7 +260,7 @@ public class CollisionSystem : ICollisionSystem
 
     private void CollectMoved(LFloat deltaTime)
     {
-        tempLst.Clear();
+        movedColliders.Clear();
         foreach (KeyValuePair<ColliderProxy, BoundsQuadTreeNode> entry in _state.Obj2Node)
         {
             ColliderProxy p = entry.Key;
@@ -259,26 +270,48 @@ public class CollisionSystem : ICollisionSystem
             {
                 continue;
             }
-            if ((uint)p.LayerType >= (uint)LayerCount)
-            {
-                throw new InvalidOperationException(
-                    $"The collider {p.Id} was moved to layer {p.LayerType}, which has no tree; remove it before changing its layer.");
-            }
             p.DoUpdate(deltaTime);
             if (p.IsMoved)
             {
                 p.IsMoved = false;
-                tempLst.Add(p);
+                movedColliders.Add(p);
+                if (!ReachableForRefile(p))
+                {
+                    RefuseTick(p);
+                }
             }
         }
     }
+
+    // A mover is refiled by removing it, which may shrink the root by one step, and adding it,
+    // which grows the root at most 20 times; so a rectangle that the root as it is now reaches in 19
+    // growths is always filed again. The common case costs one containment test.
+    private bool ReachableForRefile(ColliderProxy p) => boundsTrees[p.LayerType].CanReach(p.GetBounds(), MaxGrowthsForRefile);
+
+    private const int MaxGrowthsForRefile = 19;
+
+    // A mover too far away to be refiled would drop out of its tree and never collide again. The
+    // tick is refused before it changes anything: the movers seen so far are marked moved again.
+    private void RefuseTick(ColliderProxy p)
+    {
+        foreach (ColliderProxy seen in movedColliders)
+        {
+            seen.IsMoved = true;
+        }
+        movedColliders.Clear();
+        ThrowUnreachable(p, p.GetBounds(), "moved beyond the reach of its tree; the tick did nothing: move it back or remove it");
+    }
+
+    private static void ThrowUnreachable(ColliderProxy p, LRect bounds, string what) =>
+        throw new InvalidOperationException(
+            $"The collider {p.Id} at {bounds} lies beyond what the quadtree of layer {p.LayerType} can grow to reach: it {what}.");
 
     private void PushBackFromStatics()
     {
         BoundsQuadTree staticTree = boundsTrees[0];
         _state.PushedProxy = null;
         _state.PushedInto = null;
-        foreach (ColliderProxy p in tempLst)
+        foreach (ColliderProxy p in movedColliders)
         {
             LVector3 last = _id2LastMovePos[p.Id];
             LVector3 cur = p.Pos3;
@@ -317,7 +350,7 @@ public class CollisionSystem : ICollisionSystem
 
     private void Refile()
     {
-        foreach (ColliderProxy p in tempLst)
+        foreach (ColliderProxy p in movedColliders)
         {
             p.IsMoved = false;
             boundsTrees[p.LayerType].UpdateObj(p, p.GetBounds());
@@ -327,7 +360,7 @@ public class CollisionSystem : ICollisionSystem
     private void SearchPairs()
     {
         int layers = LayerCount;
-        foreach (ColliderProxy p in tempLst)
+        foreach (ColliderProxy p in movedColliders)
         {
             p.IsMoved = false;
             var r = p.GetBounds();

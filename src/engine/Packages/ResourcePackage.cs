@@ -5,7 +5,8 @@ using System.Text;
 namespace Zezirevu.Engine.Packages;
 
 /// <summary>
-/// One content package. Its cache lives in <see cref="AssetPackages.CacheRoot"/>/{name}:
+/// One content package of a <see cref="PackageLibrary"/>. Its cache lives in the library's
+/// <see cref="PackageLibrary.CacheRoot"/>/{name}:
 /// "Manifest/" holds the stored version file and manifest (the same names as on the server),
 /// "Files/" the verified stored files, "Temp/" partial downloads ("{FileName}.part"). Files reach
 /// "Files/" only by a rename after their size and hash were checked, so a cut download never
@@ -19,10 +20,14 @@ public sealed partial class ResourcePackage
     private string? _simulateRoot;
     private PackageManifest? _manifest;
 
-    internal ResourcePackage(string packageName)
+    internal ResourcePackage(PackageLibrary library, string packageName)
     {
+        Library = library;
         PackageName = packageName;
     }
+
+    /// <summary>The library that made the package: its folders and its client.</summary>
+    public PackageLibrary Library { get; }
 
     /// <summary>The package's name.</summary>
     public string PackageName { get; }
@@ -37,7 +42,7 @@ public sealed partial class ResourcePackage
     public PackageManifest? ActiveManifest => _manifest;
 
     /// <summary>This package's cache folder.</summary>
-    public string CacheFolder => Path.Combine(AssetPackages.CacheRoot, PackageName);
+    public string CacheFolder => Path.Combine(Library.CacheRoot, PackageName);
 
     internal string ManifestFolder => Path.Combine(CacheFolder, "Manifest");
 
@@ -45,7 +50,7 @@ public sealed partial class ResourcePackage
 
     internal string TempFolder => Path.Combine(CacheFolder, "Temp");
 
-    internal string BuildinFolder => Path.Combine(AssetPackages.BuildinRoot, PackageName);
+    internal string BuildinFolder => Path.Combine(Library.BuildinRoot, PackageName);
 
     internal IRemoteServices? Remote => _remote;
 
@@ -355,7 +360,7 @@ public sealed partial class ResourcePackage
     private async Task<HttpBody> GetFromServersAsync(string escapedName, string query, int timeoutSeconds)
     {
         IRemoteServices remote = _remote!;
-        HttpBody main = await PackageHttp.GetAsync(AssetPackages.Http, remote.GetRemoteMainURL(escapedName) + query, timeoutSeconds).ConfigureAwait(true);
+        HttpBody main = await PackageHttp.GetAsync(Library.Http, remote.GetRemoteMainURL(escapedName) + query, timeoutSeconds).ConfigureAwait(true);
         if (main.Succeeded)
         {
             return main;
@@ -367,7 +372,7 @@ public sealed partial class ResourcePackage
             return main;
         }
 
-        HttpBody fallback = await PackageHttp.GetAsync(AssetPackages.Http, fallbackUrl, timeoutSeconds).ConfigureAwait(true);
+        HttpBody fallback = await PackageHttp.GetAsync(Library.Http, fallbackUrl, timeoutSeconds).ConfigureAwait(true);
         return fallback.Succeeded ? fallback : new HttpBody(false, [], main.Error + "; " + fallback.Error);
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Unicode;
 
 namespace Zezirevu.Shell;
 
@@ -96,13 +97,20 @@ public sealed class ShellSettings
             Overlay(merged, path);
         }
 
+        return ReadSettings(merged, null);
+    }
+
+    private static ShellSettings ReadSettings(JsonObject members, string? path)
+    {
         try
         {
-            return merged.Deserialize<ShellSettings>(Options) ?? new ShellSettings();
+            return members.Deserialize<ShellSettings>(Options) ?? new ShellSettings();
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
-            throw new InvalidDataException("settings file unreadable: " + ex.Message, ex);
+            // InvalidOperationException: an escaped text that is no valid UTF-16 (a lone surrogate),
+            // which the reader finds only when it decodes the value.
+            throw path is null ? new InvalidDataException("settings file unreadable: " + ex.Message, ex) : Unreadable(path, ex.Message, ex);
         }
     }
 
@@ -113,32 +121,62 @@ public sealed class ShellSettings
         AllowTrailingCommas = true,
     };
 
-    // Later files win member by member.
+    // Later files win member by member. Within one file a member named twice, in any spelling,
+    // is an error: which of the two was meant cannot be known.
     private static void Overlay(JsonObject merged, string path)
     {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw Unreadable(path, ex.Message, ex);
+        }
+
+        // Texts are decoded only when read, so bad UTF-8 would otherwise surface later as an
+        // exception of another type.
+        if (!Utf8.IsValid(bytes))
+        {
+            throw Unreadable(path, "not UTF-8 text");
+        }
+
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(File.ReadAllBytes(path), new JsonNodeOptions { PropertyNameCaseInsensitive = true }, new JsonDocumentOptions
+            node = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions
             {
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
+                AllowDuplicateProperties = false,
             });
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
-            throw new InvalidDataException("settings file unreadable: " + path + ": " + ex.Message, ex);
+            throw Unreadable(path, ex.Message, ex);
         }
 
         if (node is not JsonObject obj)
         {
-            throw new InvalidDataException("settings file unreadable: " + path + ": not a JSON object");
+            throw Unreadable(path, "not a JSON object");
         }
 
+        // Each file must be settings on its own, so that a wrong value is reported with its file.
+        _ = ReadSettings(obj, path);
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach ((string name, JsonNode? value) in obj.ToArray())
         {
+            if (!seen.Add(name))
+            {
+                throw Unreadable(path, "member named twice: " + name);
+            }
+
             obj.Remove(name);
             merged[name] = value;
         }
     }
+
+    private static InvalidDataException Unreadable(string path, string why, Exception? inner = null) =>
+        new("settings file unreadable: " + path + ": " + why, inner);
 }

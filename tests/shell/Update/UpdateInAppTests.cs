@@ -9,6 +9,7 @@ namespace Zezirevu.Tests.Update;
 /// The update screen inside the running app: the start-up road's third step over the engine's
 /// frame loop, the view from the shipped start-up bundle, and (under a display) a real window.
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class UpdateInAppTests : IAsyncLifetime
 {
     private readonly ContentSite _site = new();
@@ -106,16 +107,11 @@ public sealed class UpdateInAppTests : IAsyncLifetime
         Assert.False(entry.m_CheckEnd);
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(0, "资源版本校验失败,请重新尝试.")]
     [InlineData(3, "리소스 버전 확인에 실패했습니다. 다시 시도하십시오.")]
     public void WindowShowsTheUpdateScreenWithADialog(int language, string message)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            return;
-        }
-
         File.Delete(_site.RemoteVersionFile);
         StartApp(window: true, language: language);
         RunUntil(() => GameObject.Find("HotFixUI")?.Transform.Find("GameTipsUI")?.GameObject.ActiveSelf == true, "the dialog");

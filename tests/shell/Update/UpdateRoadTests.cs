@@ -20,7 +20,7 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         s.WaitForEnd();
 
         List<string> fetched = _site.Fetched();
-        string package = "/7391/Release_CBT_R/Patch/Stowage/Android/v1/".Replace("/7391/Release_CBT_R/", string.Empty, StringComparison.Ordinal);
+        string package = ContentLayout.StowagePath + ContentLayout.PackageFolderPath("v1") + "/";
         Assert.Equal(
             ["GET Patch/GameVersion.json", "GET Patch/Stowage/StowageVersion.json", "GET " + package + "DefaultPackage.version", "GET " + package + "DefaultPackage_1.json"],
             fetched.Take(4));
@@ -56,7 +56,7 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         }
 
         Assert.Contains("------ Stowage 全流程结束 ------", _site.Log.Infos);
-        Assert.Equal(_site.Tree.Manifest.Files[0].Size, AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll").Length);
+        Assert.Equal(_site.Tree.Manifest.Files[0].Size, _site.Package.ReadRawFileBytes("MainGame.dll").Length);
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         Assert.Single(_site.Fetched(), p => p.EndsWith(".rawfile", StringComparison.Ordinal) || p.EndsWith(".bundle", StringComparison.Ordinal));
         Assert.False(File.Exists(_site.CachedFile(old)));
         Assert.Equal("2", s.Host.Strings["ResVersion"]);
-        Assert.Equal(30_000, AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll").Length);
+        Assert.Equal(30_000, _site.Package.ReadRawFileBytes("MainGame.dll").Length);
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public sealed class UpdateRoadTests : IAsyncLifetime
 
         string list = string.Join(",", _site.Tree.Manifest.Files.Where(f => f != unlisted)
             .Select(f => $"{{\"PackageName\":\"DefaultPackage\",\"FileName\":\"{f.FileName}\",\"FileCRC32\":\"{f.Crc}\"}}"));
-        StreamingAssetsHelper.LoadResourceText = path => path == "BuildinFileManifest" ? "{\"BuildinFiles\":[" + list + "]}" : null;
+        _site.Road.ShippedFiles.LoadResourceText = path => path == "BuildinFileManifest" ? "{\"BuildinFiles\":[" + list + "]}" : null;
 
         Screen s = _site.Start();
         s.WaitForEnd();
@@ -123,8 +123,8 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         Assert.Contains("The resource version is the latest version. Please wait.", s.View.StatusHistory);
         Assert.Equal(
             new[] { damaged.FileName, unlisted.FileName }.Order(StringComparer.Ordinal),
-            Directory.EnumerateFiles(Path.Combine(_site.CacheRoot, "DefaultPackage", "Files")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        Assert.Equal(File.ReadAllBytes(_site.ServerFile(_site.Tree.Manifest.Files[0])), AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll"));
+            Directory.EnumerateFiles(Path.Combine(_site.CacheRoot, ContentLayout.DefaultPackageName, "Files")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(File.ReadAllBytes(_site.ServerFile(_site.Tree.Manifest.Files[0])), _site.Package.ReadRawFileBytes("MainGame.dll"));
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         _site.Build(files);
         _site.Start().WaitForEnd();
 
-        ResourcePackage package = AssetPackages.GetPackage("DefaultPackage");
+        ResourcePackage package = _site.Package;
         AssetBundle? bundle = package.LoadAssetBundle("UI/HotFixUI.bundle");
         Assert.NotNull(bundle);
         Assert.NotNull(bundle.LoadView("HotFixUI"));
@@ -152,14 +152,14 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         bytes[100] ^= 0x5A;
         File.WriteAllBytes(_site.CachedFile(module), bytes);
 
-        Assert.Throws<InvalidDataException>(() => AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll"));
+        Assert.Throws<InvalidDataException>(() => _site.Package.ReadRawFileBytes("MainGame.dll"));
         _site.NewStart();
         _site.Start().WaitForEnd();
 
         List<string> fetched = _site.Fetched();
         Assert.Equal(4, fetched.Count);
         Assert.EndsWith("/" + module.FileName, fetched[^1], StringComparison.Ordinal);
-        Assert.Equal(File.ReadAllBytes(_site.ServerFile(module)), AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll"));
+        Assert.Equal(File.ReadAllBytes(_site.ServerFile(module)), _site.Package.ReadRawFileBytes("MainGame.dll"));
     }
 
     [Theory]
@@ -284,7 +284,7 @@ public sealed class UpdateRoadTests : IAsyncLifetime
     [Fact]
     public void CarrierDataAsksWithTheSizeBeforeAnyFileIsFetched()
     {
-        StowageUtilits.InternetReachability = () => NetworkReachability.ReachableViaCarrierDataNetwork;
+        _site.Road.InternetReachability = () => NetworkReachability.ReachableViaCarrierDataNetwork;
         var files = ContentSite.DefaultFiles().ToList();
         files.Add(new PackageInput("Big.bytes", ContentSite.Bytes(7, 2_500_000), false));
         _site.Build(files);
@@ -336,7 +336,7 @@ public sealed class UpdateRoadTests : IAsyncLifetime
 
         Assert.False(File.Exists(_site.CachedFile(target)));
         Assert.Contains(_site.Log.Errors, e => e.Contains("does not match the hash", StringComparison.Ordinal));
-        Assert.Throws<FileNotFoundException>(() => AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll"));
+        Assert.Throws<FileNotFoundException>(() => _site.Package.ReadRawFileBytes("MainGame.dll"));
     }
 
     [Theory]
@@ -363,7 +363,7 @@ public sealed class UpdateRoadTests : IAsyncLifetime
     public void PartialDownloadIsResumedWithARange()
     {
         PackageFile big = _site.Tree.Manifest.Files[2];
-        string temp = Path.Combine(_site.CacheRoot, "DefaultPackage", "Temp", big.FileName + ".part");
+        string temp = Path.Combine(_site.CacheRoot, ContentLayout.DefaultPackageName, "Temp", big.FileName + ".part");
         Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
         File.WriteAllBytes(temp, File.ReadAllBytes(_site.ServerFile(big)).AsSpan(0, 50_000).ToArray());
 
