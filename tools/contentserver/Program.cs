@@ -17,7 +17,9 @@ public static class Program
         var port = new Argument<int>("PORT") { Description = "the port on 127.0.0.1, 0 for any free one", Arity = ArgumentArity.ZeroOrOne, DefaultValueFactory = _ => 0 };
         port.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int>() is < 0 or > 65535)
+            // A token that is not a number is already a parse error; reading its value would throw.
+            bool number = r.Tokens.Count == 0 || int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+            if (number && r.GetValueOrDefault<int>() is < 0 or > 65535)
             {
                 r.AddError("the port must be a number from 0 to 65535");
             }
