@@ -237,6 +237,25 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         s.WaitForEnd();
     }
 
+    [Theory]
+    [InlineData(true, "Game version verification failed, please verify again.")]
+    [InlineData(false, "The resource version verification failed. Please try again.")]
+    public void InvalidUtf8InAVersionFileIsAFailedRequestWithItsRetry(bool gameVersionFile, string dialog)
+    {
+        string path = gameVersionFile ? _site.GameVersionFile : _site.RemoteVersionFile;
+        byte[] good = File.ReadAllBytes(path);
+        // A lone 0xFF inside a string: well-formed JSON, but its text cannot be read.
+        byte[] bad = [.. "{\"ClientVersion\":[\"1.0.0\",\"a"u8, 0xFF, .. "\"],\"RootUrl\":\"x"u8, 0xFF, .. "\"}"u8];
+        File.WriteAllBytes(path, bad);
+
+        Screen s = _site.Start();
+        s.WaitForDialog(dialog);
+
+        File.WriteAllBytes(path, good);
+        s.Confirm();
+        s.WaitForEnd();
+    }
+
     [Fact]
     public void FailedPackageInitialisationOffersTheSameRetry()
     {
