@@ -271,6 +271,7 @@ public sealed class ResourceDownloader
                 restarted: () => hash.GetHashAndReset(),
                 onLength: n => Volatile.Write(ref _fileBytes[index], n),
                 idleTime,
+                library.TransferBound,
                 ct).ConfigureAwait(false);
         }
 

@@ -26,7 +26,7 @@ public sealed partial class ResourcePackage
         PackageName = packageName;
     }
 
-    /// <summary>The library that made the package: its folders and its client.</summary>
+    /// <summary>The library that made the package: its folders, its client and its transfer bound.</summary>
     public PackageLibrary Library { get; }
 
     /// <summary>The package's name.</summary>

@@ -338,9 +338,10 @@ public static class LoadBgAssetBundleUtility
                     }
                 },
                 TimeSpan.FromSeconds(60),
+                PackageLibrary.Current.TransferBound,
                 CancellationToken.None);
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidDataException or OperationCanceledException)
+        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidDataException or TimeoutException or OperationCanceledException)
         {
             ConsoleLog.Error(ex.Message);
             return -1;

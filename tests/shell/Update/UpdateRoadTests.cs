@@ -343,6 +343,23 @@ public sealed class UpdateRoadTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AServerThatDripsBytesFailsTheDownloadWithItsDialog()
+    {
+        await using var drip = new DripServer(_site.TreeFolder);
+        // The remote version file sends the package requests to the dripping server.
+        string json = File.ReadAllText(_site.RemoteVersionFile).Replace(_site.BaseUrl, drip.Address, StringComparison.Ordinal);
+        File.WriteAllText(_site.RemoteVersionFile, json);
+        _site.Library.TransferBound = new TransferBound(1000, TimeSpan.FromSeconds(1));
+
+        Screen s = _site.Start();
+        s.WaitForDialog("Failed to detect updates, please try again.");
+
+        Assert.Contains(_site.Log.Errors, e => e.Contains("bytes/s over 1 s", StringComparison.Ordinal));
+        Assert.Contains("HotFix Over: False", _site.Log.Infos);
+        Assert.DoesNotContain(_site.Tree.Manifest.Files, f => f.Size > 0 && File.Exists(_site.CachedFile(f)));
+    }
+
+    [Fact]
     public void TamperedFileIsRefusedAndNeverCached()
     {
         PackageFile target = _site.Tree.Manifest.Files[0];
