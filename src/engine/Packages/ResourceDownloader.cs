@@ -120,6 +120,17 @@ public sealed class ResourceDownloader
             ok = false;
         }
 
+        if (ok)
+        {
+            // Every file is in: the waiting manifest may now become the stored version.
+            PackageResult stored = await _package.StorePendingManifestAsync(_files.Select(f => f.FileName).ToHashSet(StringComparer.Ordinal)).ConfigureAwait(true);
+            if (!stored.Succeeded)
+            {
+                Error = stored.Error;
+                ok = false;
+            }
+        }
+
         Report(reported);
         Succeeded = ok;
         OnDownloadOverCallback?.Invoke(ok);

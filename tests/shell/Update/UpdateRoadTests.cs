@@ -99,6 +99,50 @@ public sealed class UpdateRoadTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AFailedUpgradeLeavesTheStoredVersionWithItsFilesUntilEveryNewFileIsIn()
+    {
+        _site.Start().WaitForEnd();
+        byte[] module1 = File.ReadAllBytes(_site.ServerFile(_site.Tree.Manifest.Files[0]));
+        var files = ContentSite.DefaultFiles().ToList();
+        files[0] = files[0] with { Content = ContentSite.Bytes(42, 30_000) };
+        _site.Build(files, version: "2");
+        string module2 = _site.ServerFile(_site.Tree.Manifest.Files[0]);
+        byte[] good = File.ReadAllBytes(module2);
+        byte[] tampered = [.. good];
+        tampered[1234] ^= 0xFF;
+        File.WriteAllBytes(module2, tampered);
+        _site.NewStart();
+        Screen s = _site.Start();
+        s.WaitForDialog("Failed to detect updates, please try again.");
+
+        // The next start, with no server: version 1 and its files are still the stored ones.
+        Assert.Equal("1", await OfflineVersion());
+        Assert.Equal(module1, _site.Package.ReadRawFileBytes("MainGame.dll"));
+
+        // Once every file of version 2 is in, version 2 is the stored one.
+        File.WriteAllBytes(module2, good);
+        s.Confirm();
+        s.WaitForEnd();
+        Assert.Equal("2", await OfflineVersion());
+        Assert.Equal(good, _site.Package.ReadRawFileBytes("MainGame.dll"));
+    }
+
+    /// <summary>The stored version as a new start finds it when no server answers.</summary>
+    private async Task<string> OfflineVersion()
+    {
+        _site.NewStart();
+        _site.Road.Init();
+        PackageResult init = await _site.Package.InitializeAsync(new HostPlayModeParameters
+        {
+            BuildinQueryServices = new GameQueryServices(_site.Road.ShippedFiles),
+            DecryptionServices = new FileOffsetDecryption(),
+            RemoteServices = new RemoteServices("http://127.0.0.1:9", "http://127.0.0.1:9"),
+        });
+        Assert.True(init.Succeeded, init.Error);
+        return _site.Package.GetPackageVersion();
+    }
+
+    [Fact]
     public void ShippedFilesAreNeitherFetchedNorCachedUnlessDamaged()
     {
         // The app ships version 1 of the package but for one file its list leaves out, and one
