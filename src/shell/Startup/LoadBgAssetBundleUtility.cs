@@ -82,6 +82,13 @@ public static class LoadBgAssetBundleUtility
             return;
         }
 
+        if (m_ABAssets is null)
+        {
+            // A shipped copy that is no valid bundle was refused: not loaded, whatever the road does next.
+            ConsoleLog.Error("加载本地目录失败 " + path);
+            return;
+        }
+
         ConsoleLog.Info("加载完成" + path);
     }
 
