@@ -205,10 +205,13 @@ public sealed class ResourceDownloader
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested)
             {
+                Volatile.Write(ref _fileBytes[index], 0);
                 throw;
             }
             catch (Exception ex)
             {
+                // A failed try's bytes are not done bytes: the figures must not read 100% under a failure.
+                Volatile.Write(ref _fileBytes[index], 0);
                 string error = ex is OperationCanceledException ? $"no data for {_timeoutSeconds} s" : ex.Message;
                 _events.Enqueue((file.FileName, file.Size, error));
                 if (attempt == _retries && Error.Length == 0)

@@ -245,6 +245,8 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         Screen s = _site.Start();
         s.WaitForDialog("Game version verification failed, please verify again.");
         Assert.Single(_site.Fetched());
+        // A failed request is logged as well as a body that is no version list.
+        Assert.Single(_site.Log.Errors, e => e.StartsWith("GameVersion.json ", StringComparison.Ordinal) && e.Contains(_site.Tree.UrlRoot, StringComparison.Ordinal));
 
         File.WriteAllText(_site.GameVersionFile, good);
         s.Confirm();
@@ -416,6 +418,8 @@ public sealed class UpdateRoadTests : IAsyncLifetime
 
         Assert.False(File.Exists(_site.CachedFile(target)));
         Assert.Contains(_site.Log.Errors, e => e.Contains("does not match the hash", StringComparison.Ordinal));
+        // The refused file's bytes are not done bytes: the figures under the dialog are short of 100%.
+        Assert.DoesNotContain("100.00%", s.View.FigureHistory[^1], StringComparison.Ordinal);
         Assert.Throws<FileNotFoundException>(() => _site.Package.ReadRawFileBytes("MainGame.dll"));
     }
 
