@@ -120,6 +120,17 @@ public sealed class ResourceDownloader
             ok = false;
         }
 
+        if (ok)
+        {
+            // Every file is in: the waiting manifest may now become the stored version.
+            PackageResult stored = await _package.StorePendingManifestAsync(_files.Select(f => f.FileName).ToHashSet(StringComparer.Ordinal)).ConfigureAwait(true);
+            if (!stored.Succeeded)
+            {
+                Error = stored.Error;
+                ok = false;
+            }
+        }
+
         Report(reported);
         Succeeded = ok;
         OnDownloadOverCallback?.Invoke(ok);
@@ -194,10 +205,13 @@ public sealed class ResourceDownloader
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested)
             {
+                Volatile.Write(ref _fileBytes[index], 0);
                 throw;
             }
             catch (Exception ex)
             {
+                // A failed try's bytes are not done bytes: the figures must not read 100% under a failure.
+                Volatile.Write(ref _fileBytes[index], 0);
                 string error = ex is OperationCanceledException ? $"no data for {_timeoutSeconds} s" : ex.Message;
                 _events.Enqueue((file.FileName, file.Size, error));
                 if (attempt == _retries && Error.Length == 0)
@@ -271,6 +285,7 @@ public sealed class ResourceDownloader
                 restarted: () => hash.GetHashAndReset(),
                 onLength: n => Volatile.Write(ref _fileBytes[index], n),
                 idleTime,
+                library.TransferBound,
                 ct).ConfigureAwait(false);
         }
 

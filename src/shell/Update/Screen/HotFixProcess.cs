@@ -171,10 +171,9 @@ public sealed partial class HotFixProcess : GameEntryBaseProcess
         if (versions is null)
         {
             // A body that is not a version list is a failed request: the player can retry it.
-            if (body.Succeeded)
-            {
-                _road.Log.Error("GameVersion.json 不是有效的版本列表: " + _host.GameVersionUrl);
-            }
+            _road.Log.Error(body.Succeeded
+                ? "GameVersion.json 不是有效的版本列表: " + _host.GameVersionUrl
+                : "GameVersion.json 获取失败: " + body.Error);
 
             OnSetTipsContentOrConfirmEvent(GetLanguageText(HotFixTexts.VersionCheckFailed), OnCheckVersion);
             return;
