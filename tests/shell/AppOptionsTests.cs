@@ -52,6 +52,7 @@ public sealed class AppOptionsTests
         { "an analytics app key of another form", "{\"AppKey\":\"XYZ\"}"u8.ToArray() },
         { "no room for analytics events", "{\"AnalyticsMaxEvents\":0}"u8.ToArray() },
         { "an array", "[]"u8.ToArray() },
+        { "more than a settings file holds", [.. "{\"AppVersion\":\""u8, .. Enumerable.Repeat((byte)'1', ShellSettings.MaxFileBytes), .. "\"}"u8] },
     };
 
     [Theory]

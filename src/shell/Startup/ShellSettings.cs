@@ -152,6 +152,9 @@ public sealed class ShellSettings
         throw path is null ? new InvalidDataException("settings file unreadable: " + problem, cause) : Unreadable(path, problem, cause);
     }
 
+    /// <summary>Largest settings file read, in bytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNameCaseInsensitive = true,
@@ -168,7 +171,7 @@ public sealed class ShellSettings
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadAtMost(path, MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -215,6 +218,27 @@ public sealed class ShellSettings
             obj.Remove(name);
             merged[name] = value;
         }
+    }
+
+    // A settings file holds a few short texts; a device or a runaway file named by mistake
+    // must not be read without end.
+    private static byte[] ReadAtMost(string path, int limit)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var bytes = new MemoryStream();
+        Span<byte> chunk = stackalloc byte[4096];
+        int n;
+        while ((n = fs.Read(chunk)) > 0)
+        {
+            if (bytes.Length + n > limit)
+            {
+                throw new IOException($"larger than {limit} bytes");
+            }
+
+            bytes.Write(chunk[..n]);
+        }
+
+        return bytes.ToArray();
     }
 
     private static InvalidDataException Unreadable(string path, string why, Exception? inner = null) =>
