@@ -47,7 +47,12 @@ public sealed class AppOptionsTests
         { "a lone surrogate in a name", "{\"\\udc00\":1}"u8.ToArray() },
         { "a number where a text belongs", "{\"AppVersion\":5}"u8.ToArray() },
         { "a text where a number belongs", "{\"WindowWidth\":\"wide\"}"u8.ToArray() },
+        { "null where a text belongs", "{\"ModuleKey\":null}"u8.ToArray() },
+        { "no analytics app key", "{\"AppKey\":null}"u8.ToArray() },
+        { "an analytics app key of another form", "{\"AppKey\":\"XYZ\"}"u8.ToArray() },
+        { "no room for analytics events", "{\"AnalyticsMaxEvents\":0}"u8.ToArray() },
         { "an array", "[]"u8.ToArray() },
+        { "more than a settings file holds", [.. "{\"AppVersion\":\""u8, .. Enumerable.Repeat((byte)'1', ShellSettings.MaxFileBytes), .. "\"}"u8] },
     };
 
     [Theory]
