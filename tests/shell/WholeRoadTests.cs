@@ -103,6 +103,28 @@ public sealed class WholeRoadTests : IAsyncLifetime
         Assert.Single(log.Lines, l => l.Text == "HotFixEntry.Start");
     }
 
+    [WindowFact(Pointer = true)]
+    public void AQuickClickOnTheFloorSendsTheAgents()
+    {
+        using var display = new PrivateDisplay(1280, 720);
+        try
+        {
+            StartApp(SampleAssets(), window: true);
+            Assert.True(RunUntil(() => GameObject.Find("GameEntry") is null && GameObject.Find("Board") is not null), "no game");
+
+            // The centre of cell (8, 4), as in the headless road above, clicked with the real pointer.
+            display.Click(_harness!.Runtime.Options.Title, 640 + (50 * 2f / 3f), 360 + (40 * 2f / 3f));
+            var target = new Vector2(50, 0);
+            RectTransform board = GameObject.Find("Board")!.Transform;
+            Assert.True(RunUntil(() => Pieces(board, "Agent").All(a => Vector2.Distance(a, target) < 1f)), "agents at " + string.Join(", ", Pieces(board, "Agent")));
+        }
+        finally
+        {
+            // The window goes before its display does.
+            _harness?.Runtime.Dispose();
+        }
+    }
+
     private static IEnumerable<Vector2> Pieces(RectTransform board, string name) =>
         board.Children.Where(c => c.GameObject.Name == name).Select(c => c.AnchoredPosition);
 

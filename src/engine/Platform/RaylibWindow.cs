@@ -20,6 +20,8 @@ internal sealed class RaylibWindow : IWindowBackend
     private readonly Dictionary<string, FontEntry> _fonts = new(StringComparer.Ordinal);
     private readonly List<(string Path, CaptureOperation Op)> _captures = [];
     private readonly RaylibRenderDevice _device3D = new();
+    private readonly List<Vector2> _presses = [];
+    private readonly MouseButtonHook? _pressHook;
     private bool _closed;
 
     public RaylibWindow(EngineOptions options)
@@ -34,18 +36,27 @@ internal sealed class RaylibWindow : IWindowBackend
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(System.Math.Max(1, options.TargetFrameRate));
+        _pressHook = MouseButtonHook.TryInstall();
     }
 
     public bool CloseRequested => !_closed && Raylib.WindowShouldClose();
 
     public (int Width, int Height) ReadScreenSize() => Raylib.IsWindowMinimized() ? (0, 0) : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    public IEnumerable<Vector2> ReadClicks()
+    public IReadOnlyList<Vector2> ReadClicks()
     {
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        _presses.Clear();
+        if (_pressHook is not null)
         {
-            yield return Raylib.GetMousePosition();
+            _pressHook.DrainPresses(_presses);
         }
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            // Without the hook only the state at the end of the last poll is known.
+            _presses.Add(Raylib.GetMousePosition());
+        }
+
+        return _presses;
     }
 
     public void Idle()
@@ -299,6 +310,7 @@ internal sealed class RaylibWindow : IWindowBackend
         }
 
         _device3D.Dispose();
+        _pressHook?.Dispose();
         Raylib.CloseWindow();
     }
 
