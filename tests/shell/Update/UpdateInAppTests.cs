@@ -122,4 +122,33 @@ public sealed class UpdateInAppTests : IAsyncLifetime
         Assert.True(new FileInfo(shot).Length > 10_000);
         Assert.Equal(message, TextAt("GameTipsUI/Entity/Content"));
     }
+
+    [WindowFact(Pointer = true)]
+    public void AQuickClickOnTheDialogsConfirmButtonRetriesTheStage()
+    {
+        using var display = new PrivateDisplay(1280, 720);
+        try
+        {
+            byte[] versionFile = File.ReadAllBytes(_site.RemoteVersionFile);
+            File.Delete(_site.RemoteVersionFile);
+            GameEntry entry = StartApp(window: true);
+            RunUntil(() => GameObject.Find("HotFixUI")?.Transform.Find("GameTipsUI")?.GameObject.ActiveSelf == true, "the dialog");
+            File.WriteAllBytes(_site.RemoteVersionFile, versionFile);
+            RectTransform confirm = GameObject.Find("HotFixUI")!.Transform.Find("GameTipsUI/Entity/BtnGroup/ConfirmBtn")!;
+            (System.Numerics.Vector2 min, System.Numerics.Vector2 size) = confirm.GetWorldRect();
+            System.Numerics.Vector2 at = confirm.Root.GameObject.GetComponent<Canvas>()!.CanvasToScreen(min + (size / 2), _runtime!.ScreenWidth, _runtime.ScreenHeight);
+
+            display.Click(_runtime.Options.Title, at.X, at.Y);
+
+            // The confirm hides the dialog and fetches the remote version file again, which now
+            // answers, so the road runs to its end.
+            RunUntil(() => entry.m_CheckEnd, "the hand-over after the retry");
+            Assert.False(GameObject.Find("HotFixUI")!.Transform.Find("GameTipsUI")!.GameObject.ActiveSelf);
+        }
+        finally
+        {
+            // The window goes before its display does.
+            _runtime?.Dispose();
+        }
+    }
 }
