@@ -71,6 +71,51 @@ public sealed class CollisionWorldTests
         Assert.Equal((0, 1), (m.Id, t.Id));
     }
 
+    // A resting pair keeps its Stay without a new test only while nothing the test reads changed:
+    // each of these direct changes, to a static collider or to a shared template, must part them.
+    [Theory]
+    [InlineData("static pose moved directly")]
+    [InlineData("static pose replaced")]
+    [InlineData("shared shape shrunk")]
+    [InlineData("shared box turned")]
+    [InlineData("part moved")]
+    [InlineData("part shape replaced")]
+    [InlineData("part pose replaced")]
+    [InlineData("part list replaced")]
+    [InlineData("template replaced")]
+    public void RestingPairSeesEveryDirectChangeOfWhatItsTestReads(string change)
+    {
+        var s = new Scene(3, (1, 2));
+        var box = new COBB(V(4, 0.5), F(0)); // long along its local x axis (up is +x)
+        ColliderPrefab shared = ShapeTests.Prefab((box, V(0, 0)));
+        ColliderPrefab circle = ShapeTests.Prefab((new CCircle(F(0.5)), V(0, 0)));
+        s.Add("m", 1, circle, V(0, 3));
+        ColliderProxy t = s.Add("t", 2, shared, V(0, 0), isStatic: true);
+        s.Add("u", 2, shared, V(50, 50), isStatic: true); // shares the template
+        Assert.Equal(["m-t:Enter"], s.Tick());
+        Assert.Equal(["m-t:Stay"], s.Tick());
+        Action act = change switch
+        {
+            "static pose moved directly" => () => t.Transform2D.pos = V(0, 20),
+            "static pose replaced" => () => t.Transform2D = new CTransform2D(V(20, 0)),
+            "shared shape shrunk" => () => box.size = V(2, 0.5),
+            "shared box turned" => () => box.SetDeg(F(90)),
+            "part moved" => () => shared.parts[0].transform.pos = V(0, -10),
+            "part shape replaced" => () => shared.parts[0].collider = new CCircle(F(0.1)),
+            "part pose replaced" => () => shared.parts[0].transform = new CTransform2D(V(10, 0)),
+            "part list replaced" => () =>
+            {
+                shared.parts.Clear();
+                shared.parts.Add(new ColliderPart { collider = new CCircle(F(0.1)), transform = new CTransform2D() });
+            }
+            ,
+            _ => () => t.Prefab = circle,
+        };
+        act();
+        Assert.Equal(["m-t:Exit"], s.Tick());
+        Assert.Empty(s.Tick());
+    }
+
     [Fact]
     public void EnterStayExitForAMoverAndAStatic()
     {

@@ -7,16 +7,25 @@ namespace Zezirevu.Collision2D;
 /// height above the plane and <see cref="deg"/> the heading in degrees clockwise from +y
 /// (0 faces +y, 90 faces +x). All values are exact fixed point; nothing here allocates.
 /// </summary>
+/// <remarks>The three values are properties so that every change stamps the pose: the collision
+/// world keeps a remembered pair's result while neither collider's pose nor template changed.</remarks>
 public class CTransform2D : IBaseComponent
 {
+    private LVector2 _pos;
+    private LFloat _y;
+    private LFloat _deg;
+
+    // When the pose last changed (a ChangeStamp value); 0 for one never changed.
+    internal long _stamp;
+
     /// <summary>Position on the ground plane (its y is the world z).</summary>
-    public LVector2 pos;
+    public LVector2 pos { get => _pos; set => ChangeStamp.Set(ref _pos, value, ref _stamp); }
 
     /// <summary>Height above the ground plane.</summary>
-    public LFloat y;
+    public LFloat y { get => _y; set => ChangeStamp.Set(ref _y, value, ref _stamp); }
 
     /// <summary>Heading in degrees, clockwise from +y; not reduced.</summary>
-    public LFloat deg;
+    public LFloat deg { get => _deg; set => ChangeStamp.Set(ref _deg, value, ref _stamp); }
 
     private static readonly LFloat s_full = new(360);
     private static readonly LFloat s_half = new(180);
@@ -27,40 +36,42 @@ public class CTransform2D : IBaseComponent
     }
 
     /// <summary>The given position, height and heading zero.</summary>
-    public CTransform2D(LVector2 pos) => this.pos = pos;
+    public CTransform2D(LVector2 pos) => _pos = pos;
 
     /// <summary>The given position and height, heading zero.</summary>
     public CTransform2D(LVector2 pos, LFloat y)
     {
-        this.pos = pos;
-        this.y = y;
+        _pos = pos;
+        _y = y;
     }
 
     /// <summary>The given position, height and heading.</summary>
     public CTransform2D(LVector2 pos, LFloat y, LFloat deg)
     {
-        this.pos = pos;
-        this.y = y;
-        this.deg = deg;
+        _pos = pos;
+        _y = y;
+        _deg = deg;
     }
 
     /// <summary>Back to the origin, height and heading zero.</summary>
     public void Reset()
     {
-        pos = LVector2.zero;
-        y = LFloat.zero;
-        deg = LFloat.zero;
+        _pos = LVector2.zero;
+        _y = LFloat.zero;
+        _deg = LFloat.zero;
+        _stamp = ChangeStamp.Next();
     }
 
     /// <summary>The 3D position (pos.x, y, pos.y); setting stores pos = (x, z) and y = y.</summary>
     [NoBackup]
     public LVector3 Pos3
     {
-        get => new(pos.x, y, pos.y);
+        get => new(_pos.x, _y, _pos.y);
         set
         {
-            pos = new LVector2(value.x, value.z);
-            y = value.y;
+            _pos = new LVector2(value.x, value.z);
+            _y = value.y;
+            _stamp = ChangeStamp.Next();
         }
     }
 

@@ -5,23 +5,50 @@ using Zezirevu.UnsafeCollision2D;
 namespace Zezirevu.Collision2D;
 
 /// <summary>One shape of a collider template with its pose relative to the collider.</summary>
+/// <remarks>Its shape and pose are properties that stamp the part when replaced (see <see cref="ColliderPrefab"/>).</remarks>
 public class ColliderPart
 {
+    private CBaseShape _collider = null!;
+    private CTransform2D _transform = null!;
+
+    // When the shape or the pose was last replaced (a ChangeStamp value).
+    internal long _stamp;
+
     /// <summary>The shape.</summary>
-    public CBaseShape collider = null!;
+    public CBaseShape collider { get => _collider; set => ChangeStamp.Set(ref _collider, value, ref _stamp); }
 
     /// <summary>Offset, height and heading relative to the collider (the offset is not turned by the collider's heading).</summary>
-    public CTransform2D transform = null!;
+    public CTransform2D transform { get => _transform; set => ChangeStamp.Set(ref _transform, value, ref _stamp); }
+
+    // The latest change of the part, its shape or its pose.
+    internal long ChangedAt => System.Math.Max(_stamp, System.Math.Max(_collider._stamp, _transform._stamp));
 }
 
 /// <summary>
 /// Collider template: an ordered list of parts. The collision world only reads it, so one
 /// template may serve many colliders. A template in use has at least one part.
 /// </summary>
+/// <remarks>Every change of the list, of a part's shape or pose and of a shape's tested values is
+/// stamped, so a world that remembers a pair's result sees a template changed directly.</remarks>
 public class ColliderPrefab
 {
     /// <summary>The parts, tested in list order.</summary>
-    public List<ColliderPart> parts = new();
+    public ColliderPartList parts { get; } = new();
+
+    // The latest change of the list, its parts, their shapes or their poses.
+    internal long ChangedAt
+    {
+        get
+        {
+            ColliderPartList list = parts;
+            long at = list._stamp;
+            for (int i = 0; i < list.Count; i++)
+            {
+                at = System.Math.Max(at, list.ItemAt(i).ChangedAt);
+            }
+            return at;
+        }
+    }
 
     /// <summary>The first part's shape.</summary>
     public CBaseShape collider => First.collider;

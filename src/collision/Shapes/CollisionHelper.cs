@@ -100,21 +100,21 @@ public static class CollisionHelper
     /// <summary>True when some part of the first template overlaps some part of the second (list order, first hit wins).</summary>
     public static bool CheckCollision(ColliderPrefab col1, CTransform2D trans1, ColliderPrefab col2, CTransform2D trans2)
     {
-        List<ColliderPart> parts1 = col1.parts;
-        List<ColliderPart> parts2 = col2.parts;
+        ColliderPartList parts1 = col1.parts;
+        ColliderPartList parts2 = col2.parts;
         if (parts1.Count == 1 && parts2.Count == 1)
         {
-            ColliderPart p1 = parts1[0];
-            ColliderPart p2 = parts2[0];
+            ColliderPart p1 = parts1.ItemAt(0);
+            ColliderPart p2 = parts2.ItemAt(0);
             return CheckPositions(p1.collider, trans1.pos + p1.transform.pos, p2.collider, trans2.pos + p2.transform.pos);
         }
         for (int i = 0; i < parts1.Count; i++)
         {
-            ColliderPart p = parts1[i];
+            ColliderPart p = parts1.ItemAt(i);
             Transform2D tp = trans1 + p.transform;
             for (int j = 0; j < parts2.Count; j++)
             {
-                ColliderPart q = parts2[j];
+                ColliderPart q = parts2.ItemAt(j);
                 if (CheckCollision(p.collider, tp, q.collider, trans2 + q.transform))
                 {
                     return true;
@@ -184,10 +184,10 @@ public static class CollisionHelper
     /// <summary>As the box query test, with the box's bounding radius <paramref name="radius"/> worked out once per query.</summary>
     internal static bool CheckQueryBox(ColliderPrefab col1, CTransform2D trans1, LVector2 pos, LVector2 size, LVector2 up, LFloat radius)
     {
-        List<ColliderPart> parts = col1.parts;
+        ColliderPartList parts = col1.parts;
         for (int i = 0; i < parts.Count; i++)
         {
-            ColliderPart p = parts[i];
+            ColliderPart p = parts.ItemAt(i);
             if (CheckQueryBox(p.collider, trans1.pos + p.transform.pos, pos, radius, size, up))
             {
                 return true;
@@ -199,10 +199,10 @@ public static class CollisionHelper
     /// <summary>True when some part overlaps the query circle.</summary>
     public static bool CheckCollision(ColliderPrefab col1, CTransform2D trans1, LVector2 pos, LFloat radius)
     {
-        List<ColliderPart> parts = col1.parts;
+        ColliderPartList parts = col1.parts;
         for (int i = 0; i < parts.Count; i++)
         {
-            ColliderPart p = parts[i];
+            ColliderPart p = parts.ItemAt(i);
             if (CheckQueryCircle(p.collider, trans1.pos + p.transform.pos, pos, radius))
             {
                 return true;

@@ -23,8 +23,13 @@ public enum EShape2D
 }
 
 /// <summary>Base of the collision shapes. A plain base shape (type id 6) collides with nothing.</summary>
+/// <remarks>What the pair tests read (radius, half size, heading and axis) are properties that
+/// stamp the shape when set, so a shared template changed directly is seen by the collision world.</remarks>
 public class CBaseShape
 {
+    // When a value the pair tests read last changed (a ChangeStamp value); 0 for one never changed.
+    internal long _stamp;
+
     /// <summary>Free for the gameplay module; the library never assigns it.</summary>
     public int id;
 
@@ -38,8 +43,10 @@ public class CBaseShape
 /// <summary>A circle; also the base of the boxes and the polygon, whose <see cref="radius"/> is their bounding radius.</summary>
 public class CCircle : CBaseShape
 {
+    private LFloat _radius;
+
     /// <summary>Radius, or a derived shape's bounding radius.</summary>
-    public LFloat radius;
+    public LFloat radius { get => _radius; set => ChangeStamp.Set(ref _radius, value, ref _stamp); }
 
     /// <summary>Radius 0.</summary>
     public CCircle()
@@ -47,7 +54,7 @@ public class CCircle : CBaseShape
     }
 
     /// <summary>The given radius.</summary>
-    public CCircle(LFloat radius) => this.radius = radius;
+    public CCircle(LFloat radius) => _radius = radius;
 
     /// <inheritdoc/>
     public override int TypeId => (int)EShape2D.Circle;
@@ -59,8 +66,10 @@ public class CCircle : CBaseShape
 /// <summary>Axis-aligned box of half extents <see cref="size"/>; its radius is the half diagonal.</summary>
 public class CAABB : CCircle
 {
+    private LVector2 _size;
+
     /// <summary>Half extents.</summary>
-    public LVector2 size;
+    public LVector2 size { get => _size; set => ChangeStamp.Set(ref _size, value, ref _stamp); }
 
     /// <summary>Radius 0, size zero.</summary>
     public CAABB()
@@ -70,7 +79,7 @@ public class CAABB : CCircle
     /// <summary>The given half extents; the radius becomes their length so that it encloses the box.</summary>
     public CAABB(LVector2 size)
     {
-        this.size = size;
+        _size = size;
         radius = size.magnitude;
     }
 
@@ -89,11 +98,14 @@ public class CAABB : CCircle
 /// </summary>
 public class COBB : CAABB
 {
+    private LFloat _deg;
+    private LVector2 _up;
+
     /// <summary>Heading in degrees counter-clockwise from +x.</summary>
-    public LFloat deg;
+    public LFloat deg { get => _deg; set => ChangeStamp.Set(ref _deg, value, ref _stamp); }
 
     /// <summary>Unit vector of the local y axis (as stored; <see cref="SetUp"/> does not normalise).</summary>
-    public LVector2 up;
+    public LVector2 up { get => _up; set => ChangeStamp.Set(ref _up, value, ref _stamp); }
 
     private static readonly LFloat s_full = new(360);
 

@@ -31,11 +31,36 @@ public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
     /// <summary>Id unique within a world, taken from <see cref="autoIncId"/> at <see cref="Init(ColliderPrefab, CTransform2D)"/>.</summary>
     public int Id;
 
+    private ColliderPrefab _prefab = null!;
+    private CTransform2D _transform2D = null!;
+
+    // When the template or the pose object was last replaced, or the collider last added to a
+    // world (a ChangeStamp value).
+    internal long _stamp;
+
     /// <summary>The collider template (shared, read only).</summary>
-    public ColliderPrefab Prefab = null!;
+    public ColliderPrefab Prefab { get => _prefab; set => ChangeStamp.Set(ref _prefab, value, ref _stamp); }
 
     /// <summary>The collider's pose.</summary>
-    public CTransform2D Transform2D = null!;
+    public CTransform2D Transform2D { get => _transform2D; set => ChangeStamp.Set(ref _transform2D, value, ref _stamp); }
+
+    /// <summary>The latest change of anything the pair tests read of this collider: its pose, its template, the template's parts, their shapes and poses.</summary>
+    internal long ChangedAt
+    {
+        get
+        {
+            long at = System.Math.Max(_stamp, _transform2D._stamp);
+            ColliderPartList parts = _prefab.parts;
+            if (parts.Count == 1)
+            {
+                return System.Math.Max(at, System.Math.Max(parts._stamp, parts.ItemAt(0).ChangedAt));
+            }
+            return System.Math.Max(at, _prefab.ChangedAt);
+        }
+    }
+
+    /// <summary>Whether the pose or the pose object changed after <paramref name="at"/> (a ChangeStamp value).</summary>
+    internal bool PoseChangedAfter(long at) => _stamp > at || _transform2D._stamp > at;
 
     /// <summary>Kept for the user; the world does not read it.</summary>
     public LFloat Height;

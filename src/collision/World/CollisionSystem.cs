@@ -100,6 +100,14 @@ public partial class CollisionSystem : ICollisionSystem
     private readonly FuncCheckCanCollide _needCheck;
     private readonly FuncOnCollide _onQuadTreeCollision;
 
+    // Change stamps (ChangeStamp values) that let a tick skip work whose inputs did not change:
+    // the start of the last move detection (with the heading gap it used), and the start of the
+    // pair tests of this tick and of the previous one.
+    private long _collectedAt;
+    private LFloat _collectedDegGap;
+    private long _searchedAt;
+    private long _prevSearchedAt;
+
     private bool _started;
     private bool _busy;
 
@@ -191,6 +199,9 @@ public partial class CollisionSystem : ICollisionSystem
         }
         LRect bounds = collider.GetBounds();
         tree.Add(collider, bounds);
+        // Remembered pairs under its id (from before it was removed, or of another collider) are
+        // tested again; its move detection runs on the next tick.
+        collider._stamp = ChangeStamp.Next();
         if (!tree.IsFiled(collider))
         {
             // The tree logged its growths and gave up, and is as it was: the collider would never be
@@ -232,6 +243,8 @@ public partial class CollisionSystem : ICollisionSystem
             (_prePairs, _curPairs) = (_curPairs, _prePairs);
             _curPairs.Clear();
             Refile();
+            _prevSearchedAt = _searchedAt;
+            _searchedAt = ChangeStamp.Now;
             SearchPairs();
             ReportRemembered();
         }
@@ -241,15 +254,24 @@ public partial class CollisionSystem : ICollisionSystem
         }
     }
 
+    // The move detection of a collider whose pose did not change since the last one saw it would
+    // find nothing, so only colliders marked moved or with a newer pose stamp are looked at (all of
+    // them when the heading gap changed). The walk keeps the map's order.
     private void CollectMoved(LFloat deltaTime)
     {
         movedColliders.Clear();
+        long since = _collectedAt;
+        LFloat sinceGap = _collectedDegGap;
+        bool all = ColliderProxy.DegGap != sinceGap;
+        _collectedAt = ChangeStamp.Now;
+        _collectedDegGap = ColliderProxy.DegGap;
         foreach (KeyValuePair<ColliderProxy, BoundsQuadTreeNode> entry in _state.Obj2Node)
         {
             ColliderProxy p = entry.Key;
             // A tree made apart on this world's thread shares the map: its proxies are not ours, nor
             // is one whose id was changed after it was added (its records are under the old id).
-            if (p.IsStatic || !ReferenceEquals(p._world, this) || p.Id != p._worldId)
+            if (p.IsStatic || !ReferenceEquals(p._world, this) || p.Id != p._worldId
+                || (!p.IsMoved && !all && !p.PoseChangedAfter(since)))
             {
                 continue;
             }
@@ -260,6 +282,8 @@ public partial class CollisionSystem : ICollisionSystem
                 movedColliders.Add(p);
                 if (!ReachableForRefile(p))
                 {
+                    _collectedAt = since;
+                    _collectedDegGap = sinceGap;
                     RefuseTick(p);
                 }
             }
@@ -372,16 +396,21 @@ public partial class CollisionSystem : ICollisionSystem
         // The remembered keys are distinct and none is in the current set, so they go in without a
         // lookup first, unless a callback feeds the public pair callback keys of its own meanwhile.
         int ours = cur.Count;
+        // Every remembered pair overlapped when tested, after the previous tick's tests began; while
+        // neither collider (nor the collider under its id) changed since, it still does.
+        long since = _prevSearchedAt;
         foreach (KeyValuePair<long, ColliderPair> entry in pre)
         {
             long key = entry.Key;
-            ColliderProxy? a = Registered(entry.Value.A, (int)(key >> 32));
-            ColliderProxy? b = Registered(entry.Value.B, unchecked((int)key));
+            ColliderPair was = entry.Value;
+            ColliderProxy? a = Registered(was.A, (int)(key >> 32));
+            ColliderProxy? b = Registered(was.B, unchecked((int)key));
             if (a is null || b is null)
             {
                 continue;
             }
-            if (CollisionHelper.CheckCollision(a.Prefab, a.Transform2D, b.Prefab, b.Transform2D))
+            bool unchanged = ReferenceEquals(a, was.A) && ReferenceEquals(b, was.B) && a.ChangedAt <= since && b.ChangedAt <= since;
+            if (unchanged || CollisionHelper.CheckCollision(a.Prefab, a.Transform2D, b.Prefab, b.Transform2D))
             {
                 if (cur.Count == ours)
                 {
