@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.CompilerServices;
@@ -167,7 +168,7 @@ public sealed class TChannel : AChannel
             return;
         }
 
-        BinaryPrimitivesWriteSize(length);
+        WriteSize(length);
         sendBuffer.Write(sizeBytes, 0, 2);
         sendBuffer.Write(buffer, index, length);
         if (isConnected)
@@ -193,7 +194,7 @@ public sealed class TChannel : AChannel
             return;
         }
 
-        BinaryPrimitivesWriteSize((int)total);
+        WriteSize((int)total);
         sendBuffer.Write(sizeBytes, 0, 2);
         foreach (byte[] b in buffers)
         {
@@ -248,11 +249,8 @@ public sealed class TChannel : AChannel
         }
     }
 
-    private void BinaryPrimitivesWriteSize(int length)
-    {
-        sizeBytes[0] = (byte)length;
-        sizeBytes[1] = (byte)(length >> 8);
-    }
+    // The size field, little-endian on every host; Admit has kept the length within 16 bits.
+    private void WriteSize(int length) => BinaryPrimitives.WriteUInt16LittleEndian(sizeBytes, (ushort)length);
 
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
     private async ValueTask SendLoop()
