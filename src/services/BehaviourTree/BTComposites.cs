@@ -45,7 +45,7 @@ public unsafe class BTActionPrioritizedSelector : BTComposite
     protected override void OnTransition(BTWorkingData wData)
     {
         var ctx = Context<BTCActionPrioritizedSelector>(wData);
-        if (IsIndexValid(ctx->lastSelectedIndex))
+        if (HasChildAt(ctx->lastSelectedIndex))
         {
             ActionAt(ctx->lastSelectedIndex).Transition(wData);
         }
@@ -57,10 +57,10 @@ public unsafe class BTActionPrioritizedSelector : BTComposite
     private protected bool EvaluateInOrder(BTWorkingData wData, BTCActionPrioritizedSelector* ctx)
     {
         ctx->currentSelectedIndex = -1;
-        var count = _children.Count;
-        for (var i = 0; i < count; i++)
+        var children = Children;
+        for (var i = 0; i < children.Length; i++)
         {
-            if (ActionAt(i).Evaluate(wData))
+            if (AsAction(children[i]).Evaluate(wData))
             {
                 ctx->currentSelectedIndex = i;
                 return true;
@@ -123,7 +123,7 @@ public unsafe class BTActionSequence : BTComposite
     protected override bool OnEvaluate(BTWorkingData wData)
     {
         var ctx = Context<BTCActionSequence>(wData);
-        var index = IsIndexValid(ctx->currentSelectedIndex) ? ctx->currentSelectedIndex : 0;
+        var index = HasChildAt(ctx->currentSelectedIndex) ? ctx->currentSelectedIndex : 0;
         var child = ActionOrNull(index);
         if (child != null && child.Evaluate(wData))
         {
@@ -154,7 +154,7 @@ public unsafe class BTActionSequence : BTComposite
         if (BTRunningStatus.IsFinished(runningStatus))
         {
             ctx->currentSelectedIndex++;
-            if (IsIndexValid(ctx->currentSelectedIndex))
+            if (HasChildAt(ctx->currentSelectedIndex))
             {
                 return BTRunningStatus.EXECUTING;
             }
@@ -169,7 +169,7 @@ public unsafe class BTActionSequence : BTComposite
     protected override void OnTransition(BTWorkingData wData)
     {
         var ctx = Context<BTCActionSequence>(wData);
-        if (IsIndexValid(ctx->currentSelectedIndex))
+        if (HasChildAt(ctx->currentSelectedIndex))
         {
             ActionAt(ctx->currentSelectedIndex).Transition(wData);
         }
@@ -219,9 +219,10 @@ public unsafe class BTActionParallel : BTComposite
         var ctx = Context<BTCActionParallel>(wData);
         ctx->evaluationStatus.Init(false);
         var anyHeld = false;
-        for (var i = 0; i < _children.Count; i++)
+        var children = Children;
+        for (var i = 0; i < children.Length; i++)
         {
-            if (ActionAt(i).Evaluate(wData))
+            if (AsAction(children[i]).Evaluate(wData))
             {
                 ctx->evaluationStatus[i] = true;
                 anyHeld = true;
@@ -245,7 +246,8 @@ public unsafe class BTActionParallel : BTComposite
         var ctx = Context<BTCActionParallel>(wData);
         var anyFinished = false;
         var anyUnfinished = false;
-        for (var i = 0; i < _children.Count; i++)
+        var children = Children;
+        for (var i = 0; i < children.Length; i++)
         {
             if (!ctx->evaluationStatus[i])
             {
@@ -258,7 +260,7 @@ public unsafe class BTActionParallel : BTComposite
                 continue;
             }
 
-            var runningStatus = ActionAt(i).Update(wData);
+            var runningStatus = AsAction(children[i]).Update(wData);
             ctx->StatusRunning[i] = unchecked((byte)runningStatus);
             if (BTRunningStatus.IsFinished(runningStatus))
             {
@@ -283,9 +285,9 @@ public unsafe class BTActionParallel : BTComposite
     /// <inheritdoc/>
     protected override void OnTransition(BTWorkingData wData)
     {
-        foreach (var child in _children)
+        foreach (var child in Children)
         {
-            ((BTAction)child).Transition(wData);
+            AsAction(child).Transition(wData);
         }
 
         Context<BTCActionParallel>(wData)->StatusRunning.Init(0);
@@ -360,7 +362,7 @@ public unsafe class BTActionLoop : BTComposite
     /// <inheritdoc/>
     protected override void OnTransition(BTWorkingData wData)
     {
-        if (IsIndexValid(0))
+        if (HasChildAt(0))
         {
             ActionAt(0).Transition(wData);
         }
