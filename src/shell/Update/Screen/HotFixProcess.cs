@@ -384,6 +384,24 @@ public sealed partial class HotFixProcess : GameEntryBaseProcess
         View.PctText = string.Empty;
     }
 
+    /// <summary>
+    /// The gameplay module did not start after the hand-over (the screen is still on display): the
+    /// dialog with the reason class in the screen's language; confirm runs <paramref name="retry"/>,
+    /// cancel quits. The loader has logged the failure.
+    /// </summary>
+    public void OnModuleLoadFailed(ModuleLoadFailure failure, Action retry)
+    {
+        string[] reason = failure switch
+        {
+            ModuleLoadFailure.MissingAsset => HotFixTexts.ReasonMissingAsset,
+            ModuleLoadFailure.Decryption => HotFixTexts.ReasonDecryption,
+            ModuleLoadFailure.PublicKey => HotFixTexts.ReasonPublicKey,
+            ModuleLoadFailure.Signature => HotFixTexts.ReasonSignature,
+            _ => HotFixTexts.ReasonLoad,
+        };
+        OnSetTipsContentOrConfirmEvent(string.Format(CultureInfo.InvariantCulture, GetLanguageText(HotFixTexts.ModuleLoadFailed), GetLanguageText(reason)), retry);
+    }
+
     /// <summary>The end: a full bar for a second, the normal frame rate, then the step ends (once).</summary>
     public void OnCheckUpdateAllEndHandle() => _road.Log.Run(async () =>
     {
