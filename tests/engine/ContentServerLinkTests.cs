@@ -31,7 +31,7 @@ public sealed class ContentServerLinkTests : IDisposable
 
         await using Server server = await Server.StartAsync(root);
         using var http = new HttpClient { BaseAddress = server.Address };
-        foreach (string path in new[] { "file-out", "dir-out/secret.txt", "relative-out", "a/via-up", "a/up/dir-out/secret.txt", "dangling", "loop", "a", "dir-in" })
+        foreach (string path in new[] { "file-out", "dir-out/secret.txt", "relative-out", "a/via-up", "a/up/dir-out/secret.txt", "dangling", "loop", "a", "dir-in", "%2e%2e/outside/secret.txt" })
         {
             using HttpResponseMessage refused = await http.GetAsync(path);
             Assert.True(refused.StatusCode == HttpStatusCode.NotFound, path + ": " + refused.StatusCode);

@@ -21,21 +21,34 @@ internal sealed class ContainedFileProvider : IFileProvider
 
     public IFileInfo GetFileInfo(string subpath)
     {
+        try
+        {
+            return Find(subpath) is FileInfo file ? new PhysicalFileInfo(file) : new NotFoundFileInfo(subpath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // A name the file system refuses or a folder it will not let us look into: not served.
+            return new NotFoundFileInfo(subpath);
+        }
+    }
+
+    private FileInfo? Find(string subpath)
+    {
         string? root = Resolve(_root);
         if (root is null || string.IsNullOrEmpty(subpath))
         {
-            return new NotFoundFileInfo(subpath);
+            return null;
         }
 
         // Joined to the folder as given; ".." and links are worked out by the resolution.
         string? resolved = Resolve(Path.Join(_root, subpath));
         if (resolved is null || !resolved.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            return new NotFoundFileInfo(subpath);
+            return null;
         }
 
         var file = new FileInfo(resolved);
-        return file.Exists && file.LinkTarget is null ? new PhysicalFileInfo(file) : new NotFoundFileInfo(subpath);
+        return file.Exists && file.LinkTarget is null ? file : null;
     }
 
     public IDirectoryContents GetDirectoryContents(string subpath) => NotFoundDirectoryContents.Singleton;
