@@ -138,7 +138,8 @@ internal sealed class PrivateDisplay : IDisposable
             Name = string.Empty;
         }
 
-        if (!_server.HasExited)
+        // SIGTERM lets Xvfb remove its lock file and socket; SIGKILL only if it does not go.
+        if (!_server.HasExited && (NativeEnvironment.kill(_server.Id, 15) != 0 || !_server.WaitForExit(10_000)))
         {
             _server.Kill();
             _server.WaitForExit(10_000);
@@ -155,4 +156,7 @@ internal static partial class NativeEnvironment
 
     [System.Runtime.InteropServices.LibraryImport("libc", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
     internal static partial int unsetenv(string name);
+
+    [System.Runtime.InteropServices.LibraryImport("libc")]
+    internal static partial int kill(int pid, int signal);
 }
