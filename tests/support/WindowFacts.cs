@@ -80,7 +80,9 @@ internal sealed class PrivateDisplay : IDisposable
     public PrivateDisplay(int width = 1280, int height = 720)
     {
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string arg in (string[])["-displayfd", "1", "-nolisten", "tcp", "-screen", "0", $"{width}x{height}x24"])
+        // "-terminate" ends the server once its last client has gone, so a test host that dies
+        // with its window open leaves no server behind.
+        foreach (string arg in (string[])["-displayfd", "1", "-terminate", "-nolisten", "tcp", "-screen", "0", $"{width}x{height}x24"])
         {
             start.ArgumentList.Add(arg);
         }
