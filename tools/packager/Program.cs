@@ -13,7 +13,7 @@ public static class Program
         var output = new Argument<string>("OUTPUT_TREE") { Description = "the content tree to write" };
         var baseUrl = new Option<string>("--base-url") { HelpName = "URL", Description = "the content server's address, http(s)://host:port/", Required = true };
         var version = new Option<string>("--version") { HelpName = "V", Description = "the package version", DefaultValueFactory = _ => "1" };
-        var serverRoot = new Option<string>("--server-root") { HelpName = "R", Description = "the server root folder", DefaultValueFactory = _ => "Release_CBT_R" };
+        var serverRoot = new Option<string>("--server-root") { HelpName = "R", Description = "the server root folder", DefaultValueFactory = _ => ContentLayout.AppServerRoot };
         var clientVersions = new Option<string[]>("--client-version") { HelpName = "X", Description = "an accepted app version (repeatable; default 1.0.0)", AllowMultipleArgumentsPerToken = false };
         var background = new Option<string?>("--background") { HelpName = "FILE", Description = "a loading-background bundle file to serve beside the package" };
         var command = new RootCommand("Builds a content tree from a folder of package files. Files ending in \".bundle\" are stored as bundles.")

@@ -9,6 +9,7 @@ namespace Zezirevu.Tests.Update;
 /// The update screen inside the running app: the start-up road's third step over the engine's
 /// frame loop, the view from the shipped start-up bundle, and (under a display) a real window.
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class UpdateInAppTests : IAsyncLifetime
 {
     private readonly ContentSite _site = new();
