@@ -80,7 +80,9 @@ internal sealed class PrivateDisplay : IDisposable
     public PrivateDisplay(int width = 1280, int height = 720)
     {
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string arg in (string[])["-displayfd", "1", "-nolisten", "tcp", "-screen", "0", $"{width}x{height}x24"])
+        // "-terminate" ends the server once its last client has gone, so a test host that dies
+        // with its window open leaves no server behind.
+        foreach (string arg in (string[])["-displayfd", "1", "-terminate", "-nolisten", "tcp", "-screen", "0", $"{width}x{height}x24"])
         {
             start.ArgumentList.Add(arg);
         }
@@ -138,7 +140,8 @@ internal sealed class PrivateDisplay : IDisposable
             Name = string.Empty;
         }
 
-        if (!_server.HasExited)
+        // SIGTERM lets Xvfb remove its lock file and socket; SIGKILL only if it does not go.
+        if (!_server.HasExited && (NativeEnvironment.kill(_server.Id, 15) != 0 || !_server.WaitForExit(10_000)))
         {
             _server.Kill();
             _server.WaitForExit(10_000);
@@ -155,4 +158,7 @@ internal static partial class NativeEnvironment
 
     [System.Runtime.InteropServices.LibraryImport("libc", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
     internal static partial int unsetenv(string name);
+
+    [System.Runtime.InteropServices.LibraryImport("libc")]
+    internal static partial int kill(int pid, int signal);
 }
