@@ -11,6 +11,7 @@ internal static partial class DecoderTable
         SlotTableRecords(),
         Deflate(),
         PackerUnpack(),
+        PackerFormatsRow(),
         MessageRecords(),
         Packets(),
         BehaviourTreeAssets(),

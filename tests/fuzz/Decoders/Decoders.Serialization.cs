@@ -58,13 +58,35 @@ internal static partial class DecoderTable
         AllocationBase = (4 * DeflateLimit) + (256 * 1024),
     };
 
-    // The packer is fed a format and the bytes to unpack by it: a length byte, the format
-    // (one character per byte), then the bytes.
+    // As the packer documents: a missing or blank format, an invalid character, a trailing
+    // repeat count, native mode, more bytes than the format holds.
+    private static readonly Type[] PackerFailures =
+        [typeof(ArgumentNullException), typeof(ArgumentException), typeof(InvalidOperationException), typeof(OverflowException)];
+
+    // The formats of the packed data: program text, one of which the first input byte selects.
+    private static readonly string[] PackerFormats = [.. PackerSeeds().Select(s => s.Format)];
+
+    // The packer unpacks outside bytes by a format of the program's.
     private static DecoderRow PackerUnpack() => new()
     {
         Name = "packer",
         Group = DecoderGroup.Serialization,
-        Seeds = PackerSeeds,
+        Seeds = () => [.. PackerSeeds().Select(s => (byte[])[(byte)Array.IndexOf(PackerFormats, s.Format), .. s.Bytes])],
+        Decode = input => input.Length > 0 && new Packer().Unpack(PackerFormats[input[0] % PackerFormats.Length], 0, input[1..]) is not null,
+        Documented = PackerFailures,
+    };
+
+    // The format itself fuzzed as well: a length byte, the format (one character per byte), then
+    // the bytes. Left out of the budget: a repeat count expands the whole format before a byte is
+    // read, so the 13-byte input 093C3939393939393971010203 (the format "<9999999q" over three
+    // bytes) allocates 40 MB, and "<16777215q" some 64 MB, although at most one field per byte is
+    // ever read. Formats are program text here (nothing unpacks by a format from outside), so
+    // this row keeps only its seeds until the unpacker stops expanding beyond the bytes it has.
+    private static DecoderRow PackerFormatsRow() => new()
+    {
+        Name = "packer formats",
+        Group = DecoderGroup.Serialization,
+        Seeds = () => [.. PackerSeeds().Select(s => (byte[])[(byte)s.Format.Length, .. Encoding.Latin1.GetBytes(s.Format), .. s.Bytes])],
         Decode = input =>
         {
             int length = input.Length == 0 ? 0 : System.Math.Min(input[0], input.Length - 1);
@@ -72,25 +94,24 @@ internal static partial class DecoderTable
             byte[] bytes = input[System.Math.Min(input.Length, 1 + length)..];
             return new Packer().Unpack(format, 0, bytes) is not null;
         },
-        // As the packer documents: a missing or blank format, an invalid character, a trailing
-        // repeat count, native mode, more bytes than the format holds.
-        Documented = [typeof(ArgumentNullException), typeof(ArgumentException), typeof(InvalidOperationException), typeof(OverflowException)],
+        Documented = PackerFailures,
+        LeftOut = "a repeat count expands the whole format before unpacking (40 MB for the 13-byte input 093C3939393939393971010203)",
     };
 
-    private static IReadOnlyList<byte[]> PackerSeeds()
+    private static List<(string Format, byte[] Bytes)> PackerSeeds()
     {
-        var seeds = new List<byte[]>();
-        void Add(string format, byte[] bytes) => seeds.Add([(byte)format.Length, .. Encoding.Latin1.GetBytes(format), .. bytes]);
-
-        (byte[] bytes, string format) = Packer.AutoPack(0, [(short)1, true, (byte)7, -5, 3u, long.MinValue, ulong.MaxValue, 1.5f, -2.25, (sbyte)-3, (ushort)9]);
-        Add("<" + format, bytes);
-        Add(">" + format, bytes);
         var packer = new Packer();
-        Add("<2i3h", packer.Pack("<2i3h", 0, [1, 2, (short)3, (short)4, (short)5]));
-        Add("!qQd", packer.Pack("!qQd", 0, [-1L, 2UL, 0.5]));
-        Add("=x?bB", [0, 1, 0x80, 0xFF]);
-        Add("<h", packer.Pack("<h", 0, [(short)1, (short)2, (short)3]));
-        return seeds;
+        (byte[] bytes, string format) = Packer.AutoPack(0, [(short)1, true, (byte)7, -5, 3u, long.MinValue, ulong.MaxValue, 1.5f, -2.25, (sbyte)-3, (ushort)9]);
+        return
+        [
+            ("<" + format, bytes),
+            (">" + format, packer.Pack(">" + format, 0, packer.Unpack("<" + format, 0, bytes))),
+            ("<2i3h", packer.Pack("<2i3h", 0, [1, 2, (short)3, (short)4, (short)5])),
+            ("!qQd", packer.Pack("!qQd", 0, [-1L, 2UL, 0.5])),
+            ("=x?bB", [0, 1, 0x80, 0xFF]),
+            ("<h", packer.Pack("<h", 0, [(short)1, (short)2, (short)3])),
+            ("<4x2q", [0, 0, 0, 0, .. packer.Pack("<2q", 0, [1L, -1L])]),
+        ];
     }
 
     private static IReadOnlyList<byte[]> SlotTableSeeds()

@@ -27,7 +27,13 @@ internal static partial class DecoderTable
             return new CataloguePacker().DeserializeFrom(opcode, input, body, input.Length - body) is not null;
         },
         Documented = [typeof(InvalidDataException)],
+        AllocationPerInputByte = RecordBytesPerInputByte,
     };
+
+    // A record array costs its element objects: a present element of a few small members takes
+    // a handful of input bytes and some hundred bytes of objects (the element, its texts and
+    // arrays, the array slot that holds it).
+    private const int RecordBytesPerInputByte = 256;
 
     // The receive side of a channel: the bytes arrive in two reads through small chunks, every
     // complete packet is taken out and its body read as the catalogue record of its opcode.
@@ -56,6 +62,7 @@ internal static partial class DecoderTable
         Documented = [typeof(InvalidDataException)],
         // The parser's one packet array grows to the largest packet seen, at most 64 KiB.
         AllocationBase = 512 * 1024,
+        AllocationPerInputByte = RecordBytesPerInputByte,
     };
 
     private static DecoderRow BehaviourTreeAssets() => new()

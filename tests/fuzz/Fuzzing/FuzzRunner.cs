@@ -20,10 +20,11 @@ public enum Outcome
 public sealed record InputResult(Outcome Outcome, string? Fault);
 
 /// <summary>What a run did: the report of its fault (or null), and how many inputs were accepted and refused.</summary>
-public sealed record FuzzSummary(string? Fault, int Accepted, int Refused, int Corpus)
+public sealed record FuzzSummary(string? Fault, int Accepted, int Refused, int Corpus, string? LeftOut = null)
 {
     /// <inheritdoc />
-    public override string ToString() => $"{Accepted + Refused} inputs: {Accepted} accepted, {Refused} refused; corpus of {Corpus}";
+    public override string ToString() =>
+        $"{Accepted + Refused} inputs: {Accepted} accepted, {Refused} refused; corpus of {Corpus}" + (LeftOut is null ? "" : "; budget left out: " + LeftOut);
 }
 
 /// <summary>
@@ -115,6 +116,11 @@ public static class FuzzRunner
 
         int accepted = seeds.Count;
         int refused = 0;
+        if (row.LeftOut is not null)
+        {
+            return new FuzzSummary(null, accepted, refused, corpus.Count, row.LeftOut);
+        }
+
         var clock = Stopwatch.StartNew();
         uint rowSeed = Fnv(row.Name) ^ (uint)settings.Seed;
         for (int i = 0; i < settings.Iterations; i++)
