@@ -287,15 +287,15 @@ public class BoundsQuadTree
 
     /// <summary>
     /// Walks the tree in traversal order with <paramref name="visitor"/>; the tree refuses to be
-    /// changed until the walk is over.
+    /// changed until the walk is over. False when the visitor ended the walk.
     /// </summary>
-    internal void Walk<TVisitor>(ref TVisitor visitor)
+    internal bool Walk<TVisitor>(ref TVisitor visitor)
         where TVisitor : struct, IQuadTreeVisitor
     {
         _queryDepth++;
         try
         {
-            rootNode.Walk(ref visitor);
+            return rootNode.Walk(ref visitor);
         }
         finally
         {
