@@ -140,6 +140,24 @@ public sealed class CollisionWorldTests
         Assert.Equal(V(1.2, 1.2), b.pos);
     }
 
+    // A mover that stays inside the square its last static query found empty skips the query, but
+    // only while the static layer is as it was: a static added beside it is met at once.
+    [Fact]
+    public void StaticAddedNearAMoverIsMetThoughNothingWasNearItBefore()
+    {
+        var s = new Scene(2, (1, 0));
+        ColliderProxy m = s.Circle("m", 1, 0, 0);
+        Assert.Empty(s.Tick());
+        m.pos = V(0.1, 0);
+        Assert.Empty(s.Tick());
+        m.pos = V(0.15, 0);
+        Assert.Empty(s.Tick()); // inside the empty square: nothing to query
+        s.Circle("w", 0, 2.1, 0, isStatic: true);
+        m.pos = V(0.2, 0); // its shape now reaches the new wall
+        Assert.Equal(["m-w:Enter"], s.Tick());
+        Assert.Equal(V(0.15, 0), m.pos);
+    }
+
     [Fact]
     public void EnterStayExitForAMoverAndAStatic()
     {

@@ -77,6 +77,13 @@ public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
     // and no static collider overlapped it.
     internal bool _clearOfStatics;
 
+    // A square around the push-back query that no rectangle of the static layer overlapped, at the
+    // static tree's version then: while the tree keeps that version and the collider's query and
+    // bounds stay inside it, neither its push-back nor its static search has a candidate.
+    internal LRect _clearSquare;
+    internal int _clearVersion;
+    internal bool _clearValid;
+
     /// <summary>Kept for the user; the world does not read it.</summary>
     public LFloat Height;
 

@@ -33,15 +33,26 @@ public partial class CollisionSystem
     }
 
     // A mover against the static layer: the first static collider its shapes overlap puts it back
-    // to its last clear position and ends the walk.
-    private readonly struct PushBackVisitor(CollisionSystem world, ColliderProxy p, LVector3 last, LRect query) : IQuadTreeVisitor
+    // to its last clear position and ends the walk. The walk covers a square around the query
+    // (near, which encloses it) to tell whether any static rectangle comes near at all; only entries
+    // that overlap the query itself are candidates, in the order a walk of the query meets them.
+    private struct PushBackVisitor(CollisionSystem world, ColliderProxy p, LVector3 last, LRect query, LRect near) : IQuadTreeVisitor
     {
         private readonly LRect _query = query;
+        private readonly LRect _near = near;
 
-        public bool EnterNode(in LRect looseBounds) => BoundsQuadTreeNode.Overlap(in looseBounds, in _query);
+        /// <summary>Whether some entry's rectangle overlapped the square around the query.</summary>
+        public bool AnyNear;
+
+        public readonly bool EnterNode(in LRect looseBounds) => BoundsQuadTreeNode.Overlap(in looseBounds, in _near);
 
         public bool VisitEntry(in BoundsQuadTreeNode.OctreeObject entry)
         {
+            if (!BoundsQuadTreeNode.Overlap(in entry.Bounds, in _near))
+            {
+                return true;
+            }
+            AnyNear = true;
             ColliderProxy s = entry.Obj;
             if (!BoundsQuadTreeNode.Overlap(in entry.Bounds, in _query)
                 || !CollisionHelper.CheckCollision(p.Prefab, p.Transform2D, s.Prefab, s.Transform2D))

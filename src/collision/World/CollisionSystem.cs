@@ -216,6 +216,7 @@ public partial class CollisionSystem : ICollisionSystem
         }
         id2Proxy[collider.Id] = collider;
         collider._lastClearPos = collider.Pos3;
+        collider._clearValid = false;
         collider._world = this;
         collider._worldId = collider.Id;
     }
@@ -337,8 +338,22 @@ public partial class CollisionSystem : ICollisionSystem
             {
                 continue;
             }
-            var visitor = new PushBackVisitor(this, p, last, PushBackQuery(p));
-            p._clearOfStatics = staticTree.Walk(ref visitor);
+            LRect query = PushBackQuery(p);
+            if (p._clearValid && p._clearVersion == staticTree.Version && Encloses(in p._clearSquare, in query))
+            {
+                // No static rectangle comes near: nothing to meet, nothing to put back.
+                p._clearOfStatics = true;
+            }
+            else
+            {
+                LFloat margin = new(true, p.MaxSideSize._val / 2);
+                LRect near = LRect.MinMaxRect(query.x - margin, query.y - margin, query.xMax + margin, query.yMax + margin);
+                var visitor = new PushBackVisitor(this, p, last, query, near);
+                p._clearOfStatics = staticTree.Walk(ref visitor);
+                p._clearValid = p._clearOfStatics && !visitor.AnyNear;
+                p._clearSquare = near;
+                p._clearVersion = staticTree.Version;
+            }
             if (p.Transform2D.Pos3 != last)
             {
                 p._lastClearPos = cur;
@@ -358,16 +373,25 @@ public partial class CollisionSystem : ICollisionSystem
     // layer without a shape overlap and nothing changed since: no collider of that layer was
     // refiled, no pose, template or shape anywhere got a new stamp, and the query square encloses
     // the bounds the search uses (so every candidate of the search was a candidate of the query).
+    // Also when no rectangle of the static layer comes near the bounds at all (see _clearSquare).
     private bool StaticSearchFindsNothing(ColliderProxy p, in LRect bounds)
     {
+        if (p._clearValid && p._clearVersion == boundsTrees[0].Version && Encloses(in p._clearSquare, in bounds))
+        {
+            return true;
+        }
         if (!p._clearOfStatics || _staticLayerMoved || ChangeStamp.Now != _pushedBackAt)
         {
             return false;
         }
         LRect query = PushBackQuery(p);
-        return query.x._val <= bounds.x._val && query.y._val <= bounds.y._val
-            && query.xMax._val >= bounds.xMax._val && query.yMax._val >= bounds.yMax._val;
+        return Encloses(in query, in bounds);
     }
+
+    // Closed containment: every rectangle that overlaps the inner one overlaps the outer one.
+    private static bool Encloses(in LRect outer, in LRect inner) =>
+        outer.x._val <= inner.x._val && outer.y._val <= inner.y._val
+        && outer.xMax._val >= inner.xMax._val && outer.yMax._val >= inner.yMax._val;
 
     // The first push-back of the tick is the one on record.
     private void RecordPushBack(ColliderProxy p, ColliderProxy s)
