@@ -450,8 +450,9 @@ public partial class CollisionSystem : ICollisionSystem
     {
         SlotMap<long, ColliderPair> cur = _curPairs;
         SlotMap<long, ColliderPair> pre = _prePairs;
-        // Every key found by the search already left the previous pairs. The remembered keys are distinct and none is in the current set, so they go in without a
-        // lookup first, unless a callback feeds the public pair callback keys of its own meanwhile.
+        // Every key found by the search already left the previous pairs. The remembered keys are
+        // distinct and none is in the current set, so they go in without a lookup first, unless a
+        // callback feeds the public pair callback keys of its own meanwhile.
         int ours = cur.Count;
         // Every remembered pair overlapped when tested, after the previous tick's tests began; while
         // neither collider (nor the collider under its id) changed since, it still does.
