@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Net;
+using System.Net.Sockets;
 using Zezirevu.Network;
 
 namespace Zezirevu.Bench.Network;
@@ -118,7 +119,13 @@ internal sealed class LoopbackBench : IDisposable
     public Session Session { get; }
 
     /// <summary>Pumps the client context until <paramref name="done"/>, evaluated once per pump.</summary>
-    public void PumpUntil(Func<bool> done)
+    public void PumpUntil(Func<bool> done) => PumpUntil(done, static d => d());
+
+    /// <summary>
+    /// Pumps the client context until <paramref name="done"/> holds for <paramref name="state"/>;
+    /// with a static predicate the wait allocates nothing of its own.
+    /// </summary>
+    public void PumpUntil<TState>(TState state, Func<TState, bool> done)
     {
         if (SynchronizationContext.Current != ClientContext)
         {
@@ -126,7 +133,7 @@ internal sealed class LoopbackBench : IDisposable
         }
 
         long deadline = Environment.TickCount64 + 10_000;
-        while (!done())
+        while (!done(state))
         {
             ClientContext.Update();
             if (Environment.TickCount64 > deadline)
@@ -141,5 +148,39 @@ internal sealed class LoopbackBench : IDisposable
         Client.Dispose();
         stop = true;
         serverThread.Join(TimeSpan.FromSeconds(5));
+    }
+}
+
+/// <summary>Plain sockets over 127.0.0.1, the transport of the baselines.</summary>
+internal static class PlainSockets
+{
+    /// <summary>A connected pair, no-delay on both ends; the listener is gone once it accepted.</summary>
+    public static (Socket Client, Socket Accepted) Connect()
+    {
+        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen();
+        var client = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        client.Connect(listener.LocalEndPoint!);
+        Socket accepted = listener.Accept();
+        accepted.NoDelay = true;
+        return (client, accepted);
+    }
+
+    /// <summary>Receives exactly <paramref name="count"/> bytes into the start of <paramref name="buffer"/>.</summary>
+    /// <exception cref="IOException">The peer closed first.</exception>
+    public static void ReceiveExactly(Socket socket, byte[] buffer, int count)
+    {
+        int got = 0;
+        while (got < count)
+        {
+            int n = socket.Receive(buffer, got, count - got, SocketFlags.None);
+            if (n == 0)
+            {
+                throw new IOException("plain peer closed");
+            }
+
+            got += n;
+        }
     }
 }

@@ -13,7 +13,10 @@ namespace Zezirevu.Bench.Network;
 /// <summary>
 /// Loopback calls and one-way packets through sessions, beside a plain socket echo with the same
 /// 2-byte size prefix. Goals: a call round trip within 1.5x of the plain echo; 0 B per received
-/// packet in steady state.
+/// packet in steady state. The headline is the "Default" job, the runtime's default settings; the
+/// "InlineCompletions" job is a second row with socket completions run on the epoll thread. The
+/// waits allocate nothing of their own, so the allocation column is the call's own: the request's
+/// pending completion and its task, the response the packer makes, and the body arrays.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(LatencyConfig))]
@@ -27,7 +30,6 @@ public class SessionBenchmarks
     private readonly Task<IResponse>[] calls = new Task<IResponse>[Pipelined];
     private readonly byte[] kilobyte = new byte[1024 - Packet.MinSize];
 
-    private Socket echoServer = null!;
     private Socket echoClient = null!;
     private Thread echoThread = null!;
     private readonly byte[] echoFrame = [6, 0, 0, 1, 0, 0, 0, 0];
@@ -38,13 +40,7 @@ public class SessionBenchmarks
     {
         bench = new LoopbackBench();
 
-        echoServer = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        echoServer.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        echoServer.Listen();
-        echoClient = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-        echoClient.Connect(echoServer.LocalEndPoint!);
-        Socket accepted = echoServer.Accept();
-        accepted.NoDelay = true;
+        (echoClient, Socket accepted) = PlainSockets.Connect();
         echoThread = new Thread(() => Echo(accepted)) { IsBackground = true, Name = "bench echo" };
         echoThread.Start();
     }
@@ -54,7 +50,6 @@ public class SessionBenchmarks
     {
         bench.Dispose();
         echoClient.Dispose();
-        echoServer.Dispose();
         echoThread.Join(TimeSpan.FromSeconds(5));
     }
 
@@ -62,7 +57,7 @@ public class SessionBenchmarks
     public int PlainEcho()
     {
         echoClient.Send(echoFrame);
-        ReadFrame(echoClient, echoReply);
+        PlainSockets.ReceiveExactly(echoClient, echoReply, echoReply.Length);
         return echoReply[0];
     }
 
@@ -70,7 +65,7 @@ public class SessionBenchmarks
     public int SequentialCall()
     {
         Task<IResponse> call = bench.Session.Call(request);
-        bench.PumpUntil(() => call.IsCompleted);
+        bench.PumpUntil(call, static c => c.IsCompleted);
         return call.Result.RpcId;
     }
 
@@ -82,8 +77,7 @@ public class SessionBenchmarks
             calls[i] = bench.Session.Call(request);
         }
 
-        bench.PumpUntil(() => calls[^1].IsCompleted);
-        bench.PumpUntil(() => Array.TrueForAll(calls, c => c.IsCompleted));
+        bench.PumpUntil(calls, static c => Array.TrueForAll(c, static t => t.IsCompleted));
         return calls[0].Result.RpcId;
     }
 
@@ -96,7 +90,7 @@ public class SessionBenchmarks
             bench.Session.Send(3, kilobyte);
         }
 
-        bench.PumpUntil(() => bench.ServerDispatcher.Received >= target);
+        bench.PumpUntil((bench.ServerDispatcher, target), static s => s.ServerDispatcher.Received >= s.target);
         return target;
     }
 
@@ -107,28 +101,13 @@ public class SessionBenchmarks
         {
             while (true)
             {
-                ReadFrame(socket, frame);
+                PlainSockets.ReceiveExactly(socket, frame, frame.Length);
                 socket.Send(frame);
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException)
         {
             socket.Dispose();
-        }
-    }
-
-    private static void ReadFrame(Socket socket, byte[] frame)
-    {
-        int got = 0;
-        while (got < frame.Length)
-        {
-            int n = socket.Receive(frame, got, frame.Length - got, SocketFlags.None);
-            if (n == 0)
-            {
-                throw new IOException("echo peer closed");
-            }
-
-            got += n;
         }
     }
 
@@ -140,8 +119,9 @@ public class SessionBenchmarks
 
             // On Linux a socket completion reaches the network thread through the runtime's epoll
             // thread and then a pool thread; a host may let the epoll thread complete it itself.
-            // Both are measured, so the cost of that hop shows beside the plain echo.
-            AddJob(Job.Default.WithId("PoolCompletions"));
+            // The default settings are the headline; the inline completions are a second row, so
+            // the cost of that hop shows beside the plain echo.
+            AddJob(Job.Default.WithId("Default"));
             AddJob(Job.Default
                 .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS", "1"))
                 .WithId("InlineCompletions"));

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Net;
 using System.Runtime.CompilerServices;
 
@@ -95,8 +96,7 @@ public sealed class Session : NetBase
     {
         ThrowIfDisposed();
         byteses[0][0] = flag;
-        byteses[1][0] = (byte)opcode;
-        byteses[1][1] = (byte)(opcode >> 8);
+        BinaryPrimitives.WriteUInt16LittleEndian(byteses[1], opcode);
         byteses[2] = bytes;
         try
         {

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.CompilerServices;
@@ -5,11 +6,25 @@ using System.Runtime.CompilerServices;
 namespace Zezirevu.Network;
 
 /// <summary>
-/// Bounds on what one channel holds in memory. Past them the channel fails with -1 instead of
-/// growing without limit, whatever a slow reader or a flooding peer does.
+/// Bounds on what one channel holds in memory, how long it may stay silent and how many channels a
+/// service holds. Past a memory bound the channel fails with -1 instead of growing without limit,
+/// whatever a slow reader or a flooding peer does.
 /// </summary>
 public sealed class ChannelLimits
 {
+    /// <summary>
+    /// A channel that receives nothing for this long is closed: its error handlers get
+    /// <see cref="AChannel.ErrorTimedOut"/> and the service disposes it. Checked a few times per
+    /// period, so a channel goes up to a quarter period late. Infinite (the default) never closes one.
+    /// </summary>
+    public TimeSpan IdleTimeout { get; init; } = Timeout.InfiniteTimeSpan;
+
+    /// <summary>
+    /// Channels one service holds at most (default 65,536, beyond the open-file limits of most
+    /// hosts); a connection accepted past it is closed at once and logged.
+    /// </summary>
+    public int MaxConnections { get; init; } = 65_536;
+
     /// <summary>
     /// Received bytes not yet taken as packets (default 4 MiB, about 70 largest packets). The
     /// receive loop lets the consumer take what it handed over before it reads on, so a consumer
@@ -40,7 +55,7 @@ public sealed class TChannel : AChannel
 
     private readonly Socket tcpClient;
     private readonly CircularBuffer recvBuffer = new();
-    private readonly CircularBuffer sendBuffer = new();
+    private readonly CircularBuffer sendBuffer = new(8192, pooled: true);
     private readonly PacketParser parser;
     private readonly ChannelLimits limits;
     private readonly byte[] sizeBytes = new byte[2];
@@ -51,6 +66,9 @@ public sealed class TChannel : AChannel
     private NetworkStream? stream;
     private bool isSending;
     private bool isConnected;
+
+    // When the channel last received bytes (or was made), on the millisecond tick count.
+    private long lastReceiveTicks = Environment.TickCount64;
 
     // The pending Recv: one reusable completion, so receiving allocates nothing per packet.
     private readonly ReusableCompletion<Packet> recvSource = new();
@@ -86,6 +104,9 @@ public sealed class TChannel : AChannel
 
     // The send backlog, for tests that put it out of step.
     internal CircularBuffer SendBuffer => sendBuffer;
+
+    // Milliseconds since the channel last received anything.
+    internal long SilentMilliseconds(long now) => now - lastReceiveTicks;
 
     /// <summary>True once the socket is connected.</summary>
     public bool IsConnected => isConnected;
@@ -147,7 +168,7 @@ public sealed class TChannel : AChannel
             return;
         }
 
-        BinaryPrimitivesWriteSize(length);
+        WriteSize(length);
         sendBuffer.Write(sizeBytes, 0, 2);
         sendBuffer.Write(buffer, index, length);
         if (isConnected)
@@ -173,7 +194,7 @@ public sealed class TChannel : AChannel
             return;
         }
 
-        BinaryPrimitivesWriteSize((int)total);
+        WriteSize((int)total);
         sendBuffer.Write(sizeBytes, 0, 2);
         foreach (byte[] b in buffers)
         {
@@ -228,11 +249,8 @@ public sealed class TChannel : AChannel
         }
     }
 
-    private void BinaryPrimitivesWriteSize(int length)
-    {
-        sizeBytes[0] = (byte)length;
-        sizeBytes[1] = (byte)(length >> 8);
-    }
+    // The size field, little-endian on every host; Admit has kept the length within 16 bits.
+    private void WriteSize(int length) => BinaryPrimitives.WriteUInt16LittleEndian(sizeBytes, (ushort)length);
 
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
     private async ValueTask SendLoop()
@@ -249,7 +267,9 @@ public sealed class TChannel : AChannel
             {
                 if (sendBuffer.Length == 0)
                 {
+                    // No write is in flight: an idle channel keeps no send chunk.
                     isSending = false;
+                    sendBuffer.ReleaseIfEmpty();
                     return;
                 }
 
@@ -308,6 +328,7 @@ public sealed class TChannel : AChannel
                 // healthy consumer could take anything.
                 int n = await new ReceiveStep(this, stream.ReadAsync(recvBuffer.FreeRoom()), yieldFirst: !recvPending);
                 recvBuffer.Commit(n);
+                lastReceiveTicks = Environment.TickCount64;
                 if (IsDisposed)
                 {
                     return;

@@ -31,7 +31,7 @@ public sealed class ContentServerLinkTests : IDisposable
 
         await using Server server = await Server.StartAsync(root);
         using var http = new HttpClient { BaseAddress = server.Address };
-        foreach (string path in new[] { "file-out", "dir-out/secret.txt", "relative-out", "a/via-up", "a/up/dir-out/secret.txt", "dangling", "loop", "a", "dir-in" })
+        foreach (string path in new[] { "file-out", "dir-out/secret.txt", "relative-out", "a/via-up", "a/up/dir-out/secret.txt", "dangling", "loop", "a", "dir-in", "%2e%2e/outside/secret.txt" })
         {
             using HttpResponseMessage refused = await http.GetAsync(path);
             Assert.True(refused.StatusCode == HttpStatusCode.NotFound, path + ": " + refused.StatusCode);
@@ -42,6 +42,39 @@ public sealed class ContentServerLinkTests : IDisposable
         foreach (string path in new[] { "a/f.txt", "file-in", "dir-in/f.txt", "a/up/a/f.txt" })
         {
             Assert.Equal("inside", await http.GetStringAsync(path));
+        }
+    }
+
+    [MkfifoFact]
+    public async Task APipeInTheFolderIsAnsweredEmptyInsteadOfWaitingForAWriter()
+    {
+        string root = Path.Combine(_temp, "root");
+        Directory.CreateDirectory(root);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(root, "pipe")))
+        {
+            await mkfifo.WaitForExitAsync();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        File.WriteAllBytes(Path.Combine(root, "empty"), []);
+        await using Server server = await Server.StartAsync(root);
+        using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(10) };
+        foreach (string path in new[] { "pipe", "empty" })
+        {
+            using HttpResponseMessage answer = await http.GetAsync(path);
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+            Assert.Empty(await answer.Content.ReadAsByteArrayAsync());
+        }
+    }
+
+    /// <summary>A fact that needs the mkfifo command; skipped where there is none.</summary>
+    [AttributeUsage(AttributeTargets.Method)]
+    private sealed class MkfifoFactAttribute : FactAttribute
+    {
+        public override string? Skip
+        {
+            get => base.Skip ?? (Zezirevu.Tests.WindowNeeds.FindOnPath("mkfifo") is null ? "no mkfifo command here" : null);
+            set => base.Skip = value;
         }
     }
 

@@ -6,18 +6,25 @@ namespace Zezirevu.Tests.Golden;
 /// The three plays of the match in the order that matters: the pinned seed first (this process
 /// has run no simulation before it), a match of another seed, then the pinned seed again.
 /// </summary>
-public sealed class ThreePlays
+public sealed class ThreePlays : IDisposable
 {
     public ThreePlays()
     {
         First = Match.Play(Match.DefaultSeed, null);
-        Match.Play(Match.EarlierSeed, null);
+        Earlier = Match.Play(Match.EarlierSeed, DumpDir);
         Second = Match.Play(Match.DefaultSeed, null);
     }
 
     public MatchResult First { get; }
 
+    /// <summary>The other seed's play, dumped to <see cref="DumpDir"/>.</summary>
+    public MatchResult Earlier { get; }
+
     public MatchResult Second { get; }
+
+    public string DumpDir { get; } = Path.Combine(Path.GetTempPath(), "golden-dump-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() => Directory.Delete(DumpDir, recursive: true);
 }
 
 public sealed class GoldenMatchTests(ThreePlays plays) : IClassFixture<ThreePlays>
@@ -44,14 +51,22 @@ public sealed class GoldenMatchTests(ThreePlays plays) : IClassFixture<ThreePlay
     }
 
     [Fact]
-    public void APlayAfterAnotherMatchGivesTheSameHashesOutsideTheCollisionWorld()
+    public void AnotherSeedChangesEveryStage()
     {
-        Assert.Equal(
-            Lines(plays.First).Where(l => !l.StartsWith("collision ", StringComparison.Ordinal) && !l.StartsWith("total ", StringComparison.Ordinal)),
-            Lines(plays.Second).Where(l => !l.StartsWith("collision ", StringComparison.Ordinal) && !l.StartsWith("total ", StringComparison.Ordinal)));
+        Assert.All(plays.First.Stages.Zip(plays.Earlier.Stages), pair => Assert.NotEqual(pair.First.Hash, pair.Second.Hash));
     }
 
-    [Fact(Skip = "A collision world still inherits the proxy map and the id counter of the worlds before it in the process.")]
+    [Fact]
+    public void TheDumpHoldsEveryHashedValueOfEveryStage()
+    {
+        foreach (StageResult stage in plays.Earlier.Stages)
+        {
+            string[] lines = File.ReadAllLines(Path.Combine(plays.DumpDir, stage.Name + ".txt"));
+            Assert.Equal(stage.Values, lines.Count(l => !l.StartsWith('#')));
+        }
+    }
+
+    [Fact]
     public void APlayAfterAnotherMatchGivesTheSameHashes()
     {
         Assert.Equal(Lines(plays.First), Lines(plays.Second));

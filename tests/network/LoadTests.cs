@@ -177,6 +177,7 @@ public class ContextlessProxyTests
 
         // A send buffer out of step (its read position past its write position) would make the
         // send loop retry a step that moves nothing, for ever.
+        _ = channel.SendBuffer.Last;
         channel.SendBuffer.FirstIndex = 8000;
         var sender = new Thread(() => session.Send(7, [1, 2, 3])) { IsBackground = true };
         sender.Start();
@@ -215,5 +216,89 @@ public class ContextPumpTests
         Assert.True(first.Join(Loop.Timeout));
         Assert.Equal([first.ManagedThreadId, first.ManagedThreadId], ranOn);
         Assert.Equal(0, context.Count);
+    }
+}
+
+[Collection(ProcessWideNetworkState.Name)]
+public class IdleCostTests
+{
+    [Fact]
+    public void ConnectionPastTheCapIsClosedAndLoggedAndRoomIsMadeAgainByALeavingOne()
+    {
+        using var loop = new Loop();
+        var pair = new Pair(loop, serverLimits: new ChannelLimits { MaxConnections = 2 });
+        using Socket first = Raw.Connect(pair.Endpoint);
+        using Socket second = Raw.Connect(pair.Endpoint);
+        loop.Until(() => pair.Server.SessionCount == 2, "two accepts");
+
+        using Socket third = Raw.Connect(pair.Endpoint);
+        loop.Until(() => loop.Errors.Any(e => e.StartsWith("connection cap of 2 reached, closing 127.0.0.1:", StringComparison.Ordinal)), "the refusal");
+        third.ReceiveTimeout = (int)Loop.Timeout.TotalMilliseconds;
+        Assert.Equal(0, third.Receive(new byte[1])); // closed by the server
+        Assert.Equal(2, pair.Server.SessionCount);
+
+        first.Close();
+        loop.Until(() => pair.Server.SessionCount == 1, "the first to leave");
+        Assert.Equal(0, loop.Await(pair.Connect().Call(new EchoRequest())).Error);
+    }
+
+    [Fact]
+    public void SilentConnectionIsClosedAfterTheIdleTimeoutWhileATalkingOneStays()
+    {
+        using var loop = new Loop();
+        var pair = new Pair(loop, serverAnswers: false, serverLimits: new ChannelLimits { IdleTimeout = TimeSpan.FromMilliseconds(400) });
+        Session silent = pair.Connect();
+        Session talking = pair.Connect();
+        var codes = new List<int>();
+        ((TChannel)pair.ServerSession().Channel).ErrorCallback += (_, e) => codes.Add(e);
+
+        loop.Until(() =>
+        {
+            talking.Send(7, [1]);
+            Thread.Sleep(20);
+            return silent.IsDisposed;
+        }, "the silent connection to be closed");
+        Assert.False(talking.IsDisposed);
+        Assert.Empty(codes); // the talking one's server side never timed out
+        Assert.Equal(1, pair.Server.SessionCount);
+        Assert.Contains(loop.Errors, e => e.StartsWith("silent for over 400 ms, closing channel ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(new[] { 10 }, 256)]
+    [InlineData(new[] { 10, 1000 }, 1024)]
+    [InlineData(new[] { 40_000, 10 }, 60_000)]
+    public void PacketArrayIsMadeForTheLargestPacketSoFar(int[] sizes, int arrayLength)
+    {
+        var buffer = new CircularBuffer();
+        var parser = new PacketParser(buffer);
+        Assert.Empty(parser.GetPacket().Bytes);
+        foreach (int size in sizes)
+        {
+            buffer.Write(BytesHelper.GetBytes((ushort)size));
+            buffer.Write(Enumerable.Range(0, size).Select(i => (byte)(i + 1)).ToArray());
+            Assert.True(parser.Parse());
+            Packet packet = parser.GetPacket();
+            Assert.Equal(size, packet.Length);
+            Assert.Equal((byte)size, packet.Bytes[size - 1]);
+        }
+
+        Assert.Equal(arrayLength, parser.GetPacket().Bytes.Length);
+    }
+
+    [Fact]
+    public void SendBacklogHoldsNoChunkOnceDrained()
+    {
+        using var loop = new Loop();
+        var pair = new Pair(loop, serverAnswers: false);
+        Session session = pair.Connect();
+        var channel = (TChannel)session.Channel;
+        Assert.Equal(0, channel.SendBuffer.HeldChunks);
+
+        session.Send(7, new byte[20_000]);
+        loop.Until(() => pair.ServerDispatcher.Packets.Count == 1, "the packet");
+        loop.Until(() => channel.SendBuffer.HeldChunks == 0, "the chunks to go back");
+        session.Send(7, [1]);
+        loop.Until(() => pair.ServerDispatcher.Packets.Count == 2, "a later packet");
     }
 }

@@ -83,6 +83,60 @@ public unsafe class TreeLayoutTests
 public class TreeBuildingTests
 {
     [Fact]
+    public void ATreeEditedAfterItRanRunsItsNewChildrenOnceLaidOutAgain()
+    {
+        var log = new List<string>();
+        var root = new BTActionSequence();
+        var a = new ScriptLeaf("a", log);
+        root.AddChild(a);
+        var info = BTFactory.CreateBtInfo(root);
+        using (var wData = Trees.Agent(info))
+        {
+            Assert.Equal(S.FINISHED, Trees.Tick(root, wData));
+        }
+
+        var b = new ScriptLeaf("b", log);
+        var c = new ScriptLeaf("c", log);
+        root.InsertChild(null, b, false);
+        root.ReplaceChild(a, c);
+        info = BTFactory.CreateBtInfo(root);
+        log.Clear();
+        using (var wData = Trees.Agent(info))
+        {
+            Assert.Equal(S.EXECUTING, Trees.Tick(root, wData));
+            Assert.Equal(S.FINISHED, Trees.Tick(root, wData));
+        }
+
+        Assert.Equal(["b.enter", "b.exec", "b.exit1", "c.enter", "c.exec", "c.exit1"], log);
+        root.RemoveChild(b);
+        info = BTFactory.CreateBtInfo(root);
+        log.Clear();
+        using (var wData = Trees.Agent(info))
+        {
+            Assert.Equal(S.FINISHED, Trees.Tick(root, wData));
+        }
+
+        Assert.Equal(["c.enter", "c.exec", "c.exit1"], log);
+    }
+
+    [Fact]
+    public void ALeafThatOverridesItsEvaluationIsAsked()
+    {
+        var root = (BTAction)new BTActionPrioritizedSelector().AddChild(new RefusingLeaf()).AddChild(new ScriptLeaf());
+        using var wData = Trees.Agent(BTFactory.CreateBtInfo(root));
+        Assert.True(root.Evaluate(wData));
+        Assert.Equal(1, ((BTCActionPrioritizedSelector[])root.GetRuntimeData(wData)!)[0].currentSelectedIndex);
+        Assert.False(new RefusingLeaf().Evaluate(wData));
+    }
+
+    private sealed class RefusingLeaf : BTActionLeaf
+    {
+        public override short NodeId => 204;
+
+        protected override bool OnEvaluate(BTWorkingData wData) => false;
+    }
+
+    [Fact]
     public void NodesCreatedOutOfFlattenOrderAreRenumbered()
     {
         BTFactory.BeforeCreateNode();
@@ -138,6 +192,48 @@ public unsafe class WorkingDataTests
         wData.Init(info.Offsets, info.MemSize - 1);
         Assert.True(root.Evaluate(wData));
         Assert.Throws<ArgumentOutOfRangeException>(() => root.Update(wData));
+    }
+
+    [Fact]
+    public void ALeafReportingLessThanItsOwnRecordFailsInsteadOfWritingPastTheBlock()
+    {
+        var root = (BTAction)new BTActionSequence().AddChild(new TinyLeaf());
+        var info = BTFactory.CreateBtInfo(root);
+        Assert.Equal(8, info.MemSize);
+        using var wData = Trees.Agent(info);
+        Assert.True(root.Evaluate(wData));
+        Assert.Throws<ArgumentOutOfRangeException>(() => root.Update(wData));
+    }
+
+    private sealed class TinyLeaf : BTActionLeaf
+    {
+        public override int MemSize => 4;
+
+        public override short NodeId => 205;
+    }
+
+    [Fact]
+    public void AWorkingDataOfAnotherTreeOrDisposedIsCheckedOnEveryVisit()
+    {
+        var log = new List<string>();
+        var root = (BTAction)new BTActionSequence().AddChild(new ScriptLeaf("a", log, S.EXECUTING));
+        var info = BTFactory.CreateBtInfo(root);
+        using var own = Trees.Agent(info);
+        Assert.Equal(S.EXECUTING, Trees.Tick(root, own));
+
+        // A block made for a one-leaf tree is too small for this tree's leaf record.
+        using var foreign = Trees.Agent(BTFactory.CreateBtInfo(new ScriptLeaf()));
+        Assert.True(root.Evaluate(foreign));
+        Assert.Throws<ArgumentOutOfRangeException>(() => root.Update(foreign));
+
+        // The same offsets in an equal array of the caller's own give the same records.
+        using var copied = new BTWorkingData();
+        copied.Init([.. info.Offsets], info.MemSize);
+        Assert.Equal(S.EXECUTING, Trees.Tick(root, copied));
+        Assert.Equal(BTActionLeaf.ACTION_RUNNING, ((ScriptLeaf)root.GetChild(0)).Status(copied));
+
+        own.Dispose();
+        Assert.Equal("Method invoked on null pointer.", Assert.Throws<NullReferenceException>(() => root.Update(own)).Message);
     }
 
 }

@@ -47,7 +47,12 @@ public sealed class AppOptionsTests
         { "a lone surrogate in a name", "{\"\\udc00\":1}"u8.ToArray() },
         { "a number where a text belongs", "{\"AppVersion\":5}"u8.ToArray() },
         { "a text where a number belongs", "{\"WindowWidth\":\"wide\"}"u8.ToArray() },
+        { "null where a text belongs", "{\"ModuleKey\":null}"u8.ToArray() },
+        { "no analytics app key", "{\"AppKey\":null}"u8.ToArray() },
+        { "an analytics app key of another form", "{\"AppKey\":\"XYZ\"}"u8.ToArray() },
+        { "no room for analytics events", "{\"AnalyticsMaxEvents\":0}"u8.ToArray() },
         { "an array", "[]"u8.ToArray() },
+        { "more than a settings file holds", [.. "{\"AppVersion\":\""u8, .. Enumerable.Repeat((byte)'1', ShellSettings.MaxFileBytes), .. "\"}"u8] },
     };
 
     [Theory]
@@ -62,6 +67,22 @@ public sealed class AppOptionsTests
             Assert.Equal(1, code);
             string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.True(line.StartsWith("settings file unreadable: " + file + ": ", StringComparison.Ordinal), why + ": " + line);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void AMemberNamedTwiceInAnySpellingIsNamed()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, "{\"AppVersion\":\"1\",\"appversion\":\"2\"}");
+            var error = Assert.Throws<InvalidDataException>(() => ShellSettings.Load(file));
+            Assert.Equal("settings file unreadable: " + file + ": member named twice: appversion", error.Message);
         }
         finally
         {

@@ -35,7 +35,73 @@ public sealed class HotUpdateTests : IDisposable
     public void Dispose()
     {
         HotFixLoadDallEntry.ReadRawAsset = HotFixLoadDallEntry.ReadFromDefaultPackage;
+        HotFixLoadDallEntry.LoadFailed = null;
         RuntimeApi.ResetMetadata();
+    }
+
+    public enum Fault
+    {
+        WrongKey,
+        Tampered,
+        NoSignature,
+        UnreadableSignature,
+        NoPublicKey,
+        MissingModule,
+    }
+
+    [Theory]
+    [InlineData(Fault.WrongKey, ModuleLoadFailure.Decryption)]
+    [InlineData(Fault.Tampered, ModuleLoadFailure.Signature)]
+    [InlineData(Fault.NoSignature, ModuleLoadFailure.Signature)]
+    [InlineData(Fault.UnreadableSignature, ModuleLoadFailure.Signature)]
+    [InlineData(Fault.NoPublicKey, ModuleLoadFailure.PublicKey)]
+    [InlineData(Fault.MissingModule, ModuleLoadFailure.MissingAsset)]
+    public void AModuleThatDoesNotStartIsReportedWithItsClassAndARetryThatLoadsAgain(Fault fault, ModuleLoadFailure expected)
+    {
+        using ShellHarness h = Harness();
+        Pack(h, SampleModule, key: fault == Fault.WrongKey ? "0000000000000000" : null);
+        string sig = HotFixLoadDallEntry.AssetPath("MainGame.dll.sig");
+        string dll = HotFixLoadDallEntry.AssetPath("MainGame.dll");
+        Func<string, byte[]?> read = HotFixLoadDallEntry.ReadRawAsset;
+        switch (fault)
+        {
+            case Fault.Tampered:
+                _package[sig] = new byte[64];
+                break;
+            case Fault.NoSignature:
+                _package.Remove(sig);
+                break;
+            case Fault.UnreadableSignature:
+                HotFixLoadDallEntry.ReadRawAsset = path => path == sig ? throw new UnauthorizedAccessException("denied") : read(path);
+                break;
+            case Fault.NoPublicKey:
+                h.Settings.ModulePublicKey = string.Empty;
+                break;
+            case Fault.MissingModule:
+                _package.Remove(dll);
+                break;
+        }
+
+        var reports = new List<(ModuleLoadFailure Failure, Action Retry)>();
+        HotFixLoadDallEntry.LoadFailed = (failure, retry) => reports.Add((failure, retry));
+        using var log = new LogCapture();
+        var loader = new HotFixLoadDallEntry();
+        Task load = Start(loader, null);
+        Assert.True(Run(h, load));
+
+        Assert.Equal([expected], reports.Select(r => r.Failure));
+        Assert.Equal(expected, loader.Failure);
+        Assert.Contains("游戏模块加载失败: " + expected, log.Errors);
+        Assert.True(fault == Fault.MissingModule ? load.Exception!.InnerException is FileNotFoundException : load.IsCompletedSuccessfully, load.Exception?.ToString());
+
+        // Mended, the retry loads the module and starts it.
+        HotFixLoadDallEntry.ReadRawAsset = read;
+        h.Settings.ModulePublicKey = Keys.Public;
+        Pack(h, SampleModule);
+        reports[0].Retry();
+        Assert.True(h.Runtime.RunUntil(() => loader.m_GameAss is not null && log.Lines.Any(l => l.Text == "HotFixEntry.Start"), maxFrames: 50, wallTimeout: TimeSpan.FromSeconds(10)));
+        Assert.Equal(ModuleLoadFailure.None, loader.Failure);
+        Assert.Single(reports);
     }
 
     private void Pack(ShellHarness h, byte[] plain, string? key = null)

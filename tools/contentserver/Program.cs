@@ -14,16 +14,23 @@ public static class Program
     public static Task<int> Main(string[] args)
     {
         var folder = new Argument<string>("FOLDER") { Description = "the content tree to serve" };
-        var port = new Argument<int>("PORT") { Description = "the port on 127.0.0.1, 0 for any free one", Arity = ArgumentArity.ZeroOrOne, DefaultValueFactory = _ => 0 };
-        port.Validators.Add(r =>
+        var port = new Argument<int>("PORT")
         {
-            // A token that is not a number is already a parse error; reading its value would throw.
-            bool number = r.Tokens.Count == 0 || int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
-            if (number && r.GetValueOrDefault<int>() is < 0 or > 65535)
+            Description = "the port on 127.0.0.1, 0 for any free one",
+            Arity = ArgumentArity.ZeroOrOne,
+            DefaultValueFactory = _ => 0,
+            CustomParser = r =>
             {
-                r.AddError("the port must be a number from 0 to 65535");
-            }
-        });
+                string text = r.Tokens[0].Value;
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value <= 65535)
+                {
+                    return value;
+                }
+
+                r.AddError("the port must be a number from 0 to 65535: " + text);
+                return 0;
+            },
+        };
         var command = new RootCommand("Serves a content tree on 127.0.0.1 until Ctrl+C or SIGTERM and prints its address. Exit codes: 0 after a stop, 1 when the port cannot be had, 2 on a usage error.") { folder, port };
         return CommandLineRun.RunAsync(command, args, r => ServeAsync(r.GetValue(folder)!, r.GetValue(port)));
     }

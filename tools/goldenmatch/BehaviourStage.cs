@@ -181,10 +181,7 @@ internal static unsafe class BehaviourStage
 
             for (int tick = 0; tick < Ticks; tick++)
             {
-                if (h.Dumping)
-                {
-                    h.Mark("tick", tick);
-                }
+                h.Mark("tick", tick);
 
                 for (int i = 0; i < agents.Length; i++)
                 {

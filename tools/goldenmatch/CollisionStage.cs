@@ -77,10 +77,7 @@ internal static class CollisionStage
 
         for (tick = 0; tick < Ticks; tick++)
         {
-            if (h.Dumping)
-            {
-                h.Mark("tick", tick);
-            }
+            h.Mark("tick", tick);
 
             if (tick == 100)
             {
@@ -211,10 +208,7 @@ internal static class CollisionStage
         };
         for (int layer = 0; layer < 3; layer++)
         {
-            if (h.Dumping)
-            {
-                h.Mark("queries of layer", layer);
-            }
+            h.Mark("queries of layer", layer);
 
             var centre = new LVector2(true, Match.RawRange(ref random, -Arena, Arena), Match.RawRange(ref random, -Arena, Arena));
             world.QueryRegion(layer, centre, new LFloat(true, Match.RawRange(ref random, One, 12 * One)), found);

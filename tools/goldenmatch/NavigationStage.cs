@@ -24,10 +24,7 @@ internal static class NavigationStage
         long size = Cells * Cell;
         for (int q = 0; q < Queries; q++)
         {
-            if (h.Dumping)
-            {
-                h.Mark("query", q);
-            }
+            h.Mark("query", q);
 
             // One query in five runs between whole-unit points, which lie on grid lines more often.
             bool whole = q % 5 == 0;

@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.CommandLine;
 using Zezirevu.Logging;
 
 namespace Zezirevu.GoldenMatch;
@@ -10,74 +10,31 @@ namespace Zezirevu.GoldenMatch;
 /// </summary>
 public static class Program
 {
-    private const string Usage =
-        "usage: Zezirevu.GoldenMatch [--seed N] [--dump DIR] [--check] [--expect FILE] [--write-pins [FILE]] [--once]\n" +
-        "  Plays the golden match, prints one hash per stage and the total, then plays a match of\n" +
-        "  another seed and the first one again in this process; the two plays must agree.\n" +
-        "  --seed N            the match's seed (default " + "1729" + ")\n" +
-        "  --dump DIR          write every hashed value to DIR/first, DIR/earlier and DIR/second, one file\n" +
-        "                      per stage, one value a line (diff two dumps to find the first difference)\n" +
-        "  --check             fail unless the first play gives the pinned hashes built into this program\n" +
-        "  --expect FILE       fail unless the first play gives the hashes of a pins FILE\n" +
-        "  --write-pins [FILE] write the first play's hashes as the pins (default " + GoldenPins.DefaultFile + ")\n" +
-        "  --once              play once: no second play in this process\n" +
-        "Exit code: 0 all agree, 1 a play or the pins differ, 2 a usage error.";
-
     /// <summary>Runs the match; 0 when every comparison asked for agrees, 1 when one differs, 2 on a usage error.</summary>
     public static int Main(string[] args)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        uint seed = Match.DefaultSeed;
-        string? dump = null;
-        bool check = false;
-        bool once = false;
-        string? expect = null;
-        string? writePins = null;
-        for (int i = 0; i < args.Length; i++)
+        var seed = new Option<uint>("--seed") { HelpName = "N", Description = "the match's seed", DefaultValueFactory = _ => Match.DefaultSeed };
+        var dump = new Option<string?>("--dump") { HelpName = "DIR", Description = "write every hashed value to DIR/first, DIR/earlier and DIR/second, one file per stage and one value a line (diff two dumps to find the first difference)" };
+        var check = new Option<bool>("--check") { Description = "fail unless the first play gives the pinned hashes built into this program" };
+        var expect = new Option<string?>("--expect") { HelpName = "FILE", Description = "fail unless the first play gives the hashes of a pins FILE" };
+        var writePins = new Option<string?>("--write-pins") { HelpName = "FILE", Description = $"write the first play's hashes as the pins (default: {GoldenPins.DefaultFile} of the repository this program was built in)", Arity = ArgumentArity.ZeroOrOne };
+        var once = new Option<bool>("--once") { Description = "play once: no second play in this process" };
+        var command = new RootCommand(
+            "Plays the golden match, prints one hash per stage and the total, then plays a match of another seed and the first one again in this process; the two plays must agree. Exit code: 0 all agree, 1 a play or the pins differ, 2 a usage error.")
         {
-            string? value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--help" or "-h":
-                    Console.WriteLine(Usage);
-                    return 0;
-                case "--seed" when value is not null && uint.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out uint s):
-                    seed = s;
-                    i++;
-                    break;
-                case "--dump" when value is not null:
-                    dump = value;
-                    i++;
-                    break;
-                case "--expect" when value is not null:
-                    expect = value;
-                    i++;
-                    break;
-                case "--write-pins":
-                    if (value is not null && !value.StartsWith("--", StringComparison.Ordinal))
-                    {
-                        writePins = value;
-                        i++;
-                    }
-                    else
-                    {
-                        writePins = GoldenPins.DefaultFile;
-                    }
+            seed, dump, check, expect, writePins, once,
+        };
+        return CommandLineRun.Run(command, args, r => Run(
+            r.GetValue(seed),
+            r.GetValue(dump),
+            r.GetValue(check),
+            r.GetValue(expect),
+            r.GetResult(writePins) is null ? null : r.GetValue(writePins) ?? RepositoryPins(),
+            r.GetValue(once)));
+    }
 
-                    break;
-                case "--check":
-                    check = true;
-                    break;
-                case "--once":
-                    once = true;
-                    break;
-                default:
-                    Console.Error.WriteLine($"unknown or incomplete option \"{args[i]}\"");
-                    Console.Error.WriteLine(Usage);
-                    return 2;
-            }
-        }
-
+    private static int Run(uint seed, string? dump, bool check, string? expect, string? writePins, bool once)
+    {
         // Read every pins file before playing, so that a bad path fails at once.
         var expected = new List<(string Source, GoldenPins Pins)>();
         try
@@ -136,7 +93,7 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"cannot write the pins to {writePins}: {e.Message} (run from the repository root or name the file)");
+                Console.Error.WriteLine($"cannot write the pins to {writePins}: {e.Message} (name the pins file)");
                 return 1;
             }
 
@@ -144,6 +101,21 @@ public static class Program
         }
 
         return ok ? 0 : 1;
+    }
+
+    // The pins file of the repository the program was built in: dotnet run puts the program under
+    // tools/goldenmatch/bin, so the walk up from it finds the solution wherever it is called from.
+    private static string RepositoryPins()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Zezirevu.slnx")))
+            {
+                return Path.Combine(dir.FullName, GoldenPins.DefaultFile);
+            }
+        }
+
+        return GoldenPins.DefaultFile;
     }
 
     private static string? Sub(string? dump, string play) => dump is null ? null : Path.Combine(dump, play);

@@ -21,10 +21,7 @@ internal static class RecordStage
         var batch = new List<ServerFrame>(Batch);
         for (int tick = 0; tick < Ticks; tick++)
         {
-            if (h.Dumping)
-            {
-                h.Mark("tick", tick);
-            }
+            h.Mark("tick", tick);
 
             var inputs = new Msg_PlayerInput?[Players];
             for (int p = 0; p < Players; p++)

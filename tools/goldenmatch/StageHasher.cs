@@ -19,13 +19,10 @@ public sealed class StageHasher : IDisposable
     /// <summary>A hasher that writes every value to <paramref name="dump"/> too (owned and closed by it), or to nothing.</summary>
     public StageHasher(TextWriter? dump) => _dump = dump;
 
-    /// <summary>True when values are written out as well: a caller may skip building labels when false.</summary>
-    public bool Dumping => _dump is not null;
-
     /// <summary>Number of values hashed so far.</summary>
     public long Count { get; private set; }
 
-    /// <summary>A label line in the dump only (not hashed): where the following values come from.</summary>
+    /// <summary>A label line in the dump only (not hashed): where the following values come from. Without a dump nothing is formatted.</summary>
     public void Mark(string what, long n)
     {
         _dump?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# {what} {n}"));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Security.Cryptography;
 using Zezirevu.Engine;
+using Zezirevu.Engine.Packages;
 using Color = Zezirevu.Engine.Color;
 
 namespace Zezirevu.StartBundle;
@@ -38,11 +39,11 @@ public static class StartupBundle
     public static string WriteShipped(string streamingAssets)
     {
         byte[] bundle = Build();
-        string dir = Path.Combine(streamingAssets, "AssetBundleBuild", "Android");
+        string dir = Path.Combine(streamingAssets, ContentLayout.BackgroundFolder, ContentLayout.PlatformFolder);
         Directory.CreateDirectory(dir);
-        File.WriteAllBytes(Path.Combine(dir, "assetbundleasset.ab"), bundle);
+        File.WriteAllBytes(Path.Combine(dir, ContentLayout.BackgroundBundleFile), bundle);
         string md5 = Convert.ToHexStringLower(MD5.HashData(bundle));
-        File.WriteAllText(Path.Combine(dir, "Md5.json"), md5);
+        File.WriteAllText(Path.Combine(dir, ContentLayout.BackgroundDigestFile), md5);
         return md5;
     }
 

@@ -1,9 +1,24 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
 
 namespace Zezirevu.Engine.Packages;
+
+/// <summary>
+/// The least a live transfer must deliver: over every <see cref="Window"/> at least
+/// <see cref="MinimumBytesPerSecond"/> × the window's seconds, else it fails. The idle time-out
+/// alone is re-armed by every byte, so a server that drips one byte a second would hold a
+/// transfer for ever; this bound ends it after one window (plus at most one idle time-out).
+/// </summary>
+/// <param name="MinimumBytesPerSecond">Bytes per second averaged over a window; 0 turns the bound off.</param>
+/// <param name="Window">Length of a measuring window; at least one second is used.</param>
+public readonly record struct TransferBound(int MinimumBytesPerSecond, TimeSpan Window)
+{
+    /// <summary>1 KiB/s over 60 s: a slow mobile link passes, a hopeless server fails within about two minutes.</summary>
+    public static TransferBound Default => new(1024, TimeSpan.FromSeconds(60));
+}
 
 /// <summary>
 /// The one resumable HTTP transfer of the package library and the shell: the bytes of a file of
@@ -21,7 +36,8 @@ public static class FileTransfer
     /// when the server sent the whole file after all, before the first byte is written (a hash of the
     /// old bytes must then start over); <paramref name="onLength"/> after every write. Throws
     /// <see cref="HttpRequestException"/> for a refused answer, <see cref="InvalidDataException"/>
-    /// for too many bytes, <see cref="OperationCanceledException"/> after <paramref name="idleTime"/> without data.
+    /// for too many bytes, <see cref="TimeoutException"/> when the <paramref name="bound"/> is not
+    /// met, <see cref="OperationCanceledException"/> after <paramref name="idleTime"/> without data.
     /// </summary>
     public static async Task<long> ResumeAsync(
         HttpClient http,
@@ -33,6 +49,7 @@ public static class FileTransfer
         Action? restarted,
         Action<long>? onLength,
         TimeSpan idleTime,
+        TransferBound bound,
         CancellationToken ct)
     {
         ArgumentNullException.ThrowIfNull(http);
@@ -60,10 +77,15 @@ public static class FileTransfer
             throw new HttpRequestException($"HTTP {(int)response.StatusCode} ({response.ReasonPhrase}) {url}");
         }
 
-        output.SetLength(have);
+        if (output.Length != have)
+        {
+            output.SetLength(have);
+        }
+
         output.Position = have;
         onLength?.Invoke(have);
         await using Stream body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+        var rate = new RateCheck(bound, have);
         byte[] buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
         try
         {
@@ -81,6 +103,7 @@ public static class FileTransfer
                 hash?.AppendData(buffer, 0, read);
                 have += read;
                 onLength?.Invoke(have);
+                rate.Check(have, url);
             }
         }
         finally
@@ -89,5 +112,29 @@ public static class FileTransfer
         }
 
         return have;
+    }
+
+    // Whole windows of wall time, each of which must bring its share of bytes.
+    private struct RateCheck(TransferBound bound, long start)
+    {
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private readonly TimeSpan _window = bound.Window < TimeSpan.FromSeconds(1) ? TimeSpan.FromSeconds(1) : bound.Window;
+        private long _windowStart = start;
+
+        public void Check(long have, string url)
+        {
+            if (bound.MinimumBytesPerSecond <= 0 || _clock.Elapsed < _window)
+            {
+                return;
+            }
+
+            if (have - _windowStart < (long)(bound.MinimumBytesPerSecond * _window.TotalSeconds))
+            {
+                throw new TimeoutException($"fewer than {bound.MinimumBytesPerSecond} bytes/s over {_window.TotalSeconds:0} s: {url}");
+            }
+
+            _windowStart = have;
+            _clock.Restart();
+        }
     }
 }

@@ -1,7 +1,7 @@
 namespace Zezirevu.Engine.Packages;
 
 /// <summary>
-/// One asset-package library: its folders, its HTTP client and its packages by
+/// One asset-package library: its folders, its HTTP client, its transfer bound and its packages by
 /// name. The app has one (<see cref="Current"/>, behind the static <see cref="AssetPackages"/>);
 /// a test makes its own over its own folders. Set the folders before a package is initialised.
 /// Main thread only.
@@ -32,6 +32,9 @@ public sealed class PackageLibrary
 
     /// <summary>The HTTP client of every package request: the app's one client (<see cref="WebRequest.SharedClient"/>) unless set.</summary>
     public HttpClient Http { get; set; } = WebRequest.SharedClient;
+
+    /// <summary>How slow a file transfer may be before it fails (the idle time-out aside).</summary>
+    public TransferBound TransferBound { get; set; } = TransferBound.Default;
 
     /// <summary>The package returned by <see cref="AssetPackages.GetPackage"/> without a name.</summary>
     public ResourcePackage? DefaultPackage { get; private set; }

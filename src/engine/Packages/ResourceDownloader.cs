@@ -120,6 +120,17 @@ public sealed class ResourceDownloader
             ok = false;
         }
 
+        if (ok)
+        {
+            // Every file is in: the waiting manifest may now become the stored version.
+            PackageResult stored = await _package.StorePendingManifestAsync(_files.Select(f => f.FileName).ToHashSet(StringComparer.Ordinal)).ConfigureAwait(true);
+            if (!stored.Succeeded)
+            {
+                Error = stored.Error;
+                ok = false;
+            }
+        }
+
         Report(reported);
         Succeeded = ok;
         OnDownloadOverCallback?.Invoke(ok);
@@ -155,6 +166,9 @@ public sealed class ResourceDownloader
     private async Task<bool> RunAllAsync(CancellationTokenSource stop)
     {
         bool allOk = true;
+        // Once per download, not per file: a folder that goes missing meanwhile fails its files' tries.
+        Directory.CreateDirectory(_package.FilesFolder);
+        Directory.CreateDirectory(_package.TempFolder);
         var options = new ParallelOptions { MaxDegreeOfParallelism = _maxParallel, CancellationToken = stop.Token };
         try
         {
@@ -194,10 +208,13 @@ public sealed class ResourceDownloader
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested)
             {
+                Volatile.Write(ref _fileBytes[index], 0);
                 throw;
             }
             catch (Exception ex)
             {
+                // A failed try's bytes are not done bytes: the figures must not read 100% under a failure.
+                Volatile.Write(ref _fileBytes[index], 0);
                 string error = ex is OperationCanceledException ? $"no data for {_timeoutSeconds} s" : ex.Message;
                 _events.Enqueue((file.FileName, file.Size, error));
                 if (attempt == _retries && Error.Length == 0)
@@ -214,8 +231,6 @@ public sealed class ResourceDownloader
     {
         string final = PackageNames.ResolveUnder(_package.FilesFolder, file.FileName);
         string temp = PackageNames.ResolveUnder(_package.TempFolder, file.FileName + ".part");
-        Directory.CreateDirectory(_package.FilesFolder);
-        Directory.CreateDirectory(_package.TempFolder);
 
         await using var output = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.Asynchronous);
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
@@ -271,6 +286,7 @@ public sealed class ResourceDownloader
                 restarted: () => hash.GetHashAndReset(),
                 onLength: n => Volatile.Write(ref _fileBytes[index], n),
                 idleTime,
+                library.TransferBound,
                 ct).ConfigureAwait(false);
         }
 

@@ -26,7 +26,7 @@ public sealed partial class ResourcePackage
         PackageName = packageName;
     }
 
-    /// <summary>The library that made the package: its folders and its client.</summary>
+    /// <summary>The library that made the package: its folders, its client and its transfer bound.</summary>
     public PackageLibrary Library { get; }
 
     /// <summary>The package's name.</summary>
@@ -89,6 +89,8 @@ public sealed partial class ResourcePackage
         EPlayMode mode, IBuildinQueryServices? query, IDecryptionServices? decryption, IRemoteServices? remote, string? simulateRoot)
     {
         IsInitialized = false;
+        _pendingStore = null;
+        _storedVersion = null;
         _buildinQuery = query;
         _decryption = decryption;
         _remote = remote;
@@ -136,7 +138,9 @@ public sealed partial class ResourcePackage
 
     /// <summary>
     /// Makes the manifest of <paramref name="packageVersion"/> the active one, fetching it unless
-    /// it is already active; with <paramref name="savePackageVersion"/> it is also stored as the local version.
+    /// it is already active; with <paramref name="savePackageVersion"/> it also becomes the stored
+    /// local version, at once when every file it names is local and verified, else when a download
+    /// has brought the rest (<see cref="StorePendingManifestAsync"/>).
     /// </summary>
     public async Task<PackageResult> UpdatePackageManifestAsync(string packageVersion, bool savePackageVersion, int timeoutSeconds)
     {
@@ -179,20 +183,16 @@ public sealed partial class ResourcePackage
             json = body.Body;
         }
 
-        if (savePackageVersion)
+        _manifest = manifest;
+        if (!savePackageVersion)
         {
-            try
-            {
-                await Task.Run(() => StoreManifest(manifest, json)).ConfigureAwait(true);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                return PackageResult.Fail("Manifest could not be stored: " + ex.Message);
-            }
+            return PackageResult.Ok;
         }
 
-        _manifest = manifest;
-        return PackageResult.Ok;
+        // Stored only once every file it names is in place: until then the stored version stays
+        // the one whose files the cache holds, so a failed upgrade leaves offline reads working.
+        _pendingStore = manifest.PackageVersion == _storedVersion ? null : new PendingStore(manifest, json);
+        return await StorePendingManifestAsync([]).ConfigureAwait(true);
     }
 
     /// <summary>A downloader of every stored file of the active manifest that is neither cached nor shipped.</summary>
@@ -389,6 +389,7 @@ public sealed partial class ResourcePackage
             Directory.CreateDirectory(FilesFolder);
             Directory.CreateDirectory(TempFolder);
             PackageManifest? stored = ReadManifestFolder(ManifestFolder);
+            _storedVersion = stored?.PackageVersion;
             if (stored is not null)
             {
                 return stored;
@@ -428,14 +429,6 @@ public sealed partial class ResourcePackage
         {
             return null;
         }
-    }
-
-    private void StoreManifest(PackageManifest manifest, byte[]? json)
-    {
-        Directory.CreateDirectory(ManifestFolder);
-        AtomicFile.WriteAllBytes(Path.Combine(ManifestFolder, PackageLayout.ManifestFileName(PackageName, manifest.PackageVersion)), json ?? manifest.ToJson());
-        // The version file goes last: until it is renamed in, the old version stays the stored one.
-        AtomicFile.WriteAllBytes(Path.Combine(ManifestFolder, PackageLayout.VersionFileName(PackageName)), Encoding.UTF8.GetBytes(manifest.PackageVersion));
     }
 
     private static void DeleteUnused(string folder, Func<string, bool> keep)

@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace Zezirevu.BehaviourTree;
 
 /// <summary>
@@ -7,17 +10,28 @@ namespace Zezirevu.BehaviourTree;
 public abstract class BTAction : BTNode
 {
     /// <summary>A node with no child limit.</summary>
-    protected BTAction() => _kind = KindAction;
+    protected BTAction()
+    {
+        _kind = KindAction;
+        _evaluatesTrue = KeepsDefaultEvaluate(GetType());
+    }
 
     /// <summary>maxChildCount children at most; negative means unlimited.</summary>
     protected BTAction(int maxChildCount)
-        : base(maxChildCount) => _kind = KindAction;
+        : base(maxChildCount)
+    {
+        _kind = KindAction;
+        _evaluatesTrue = KeepsDefaultEvaluate(GetType());
+    }
+
+    // True when the node's type keeps the default OnEvaluate (always true), so a run skips the call.
+    private readonly bool _evaluatesTrue;
 
     /// <summary>False when the precondition fails, else <see cref="OnEvaluate"/>.</summary>
     public bool Evaluate(BTWorkingData wData)
     {
         var precondition = _precondition;
-        return (precondition == null || precondition.IsTrue(wData)) && OnEvaluate(wData);
+        return (precondition == null || precondition.IsTrue(wData)) && (_evaluatesTrue || OnEvaluate(wData));
     }
 
     /// <summary>Marks the node visited and runs <see cref="OnUpdate"/>; must follow an evaluation of the same tick.</summary>
@@ -45,6 +59,12 @@ public abstract class BTAction : BTNode
 
     /// <summary>The node's key.</summary>
     public override int GetHashCode() => _uniqueKey;
+
+    private static bool KeepsDefaultEvaluate(Type type) => DefaultEvaluate.GetOrAdd(type, static t =>
+        t.GetMethod(nameof(OnEvaluate), BindingFlags.Instance | BindingFlags.NonPublic, [typeof(BTWorkingData)])?.DeclaringType == typeof(BTAction));
+
+    // Per node type, whether it keeps the default evaluation; a type's answer never changes.
+    private static readonly ConcurrentDictionary<Type, bool> DefaultEvaluate = new();
 
     /// <summary>Extra test after the precondition; true unless overridden.</summary>
     protected virtual bool OnEvaluate(BTWorkingData wData) => true;
@@ -89,12 +109,15 @@ public abstract unsafe class BTActionLeaf : BTAction
 
     /// <summary>The leaf type's own state, 8 bytes into its record (checked to lie inside the block).</summary>
     public byte* GetUserContextData(BTWorkingData wData) =>
-        wData.GetContext(_uniqueKey, MemSize) + sizeof(BTCActionLeaf);
+        (ReferenceEquals(wData._layout, _layout) ? wData.Block + _recordOffset : SlowRecord(wData, MemSize)) + sizeof(BTCActionLeaf);
+
+    /// <inheritdoc/>
+    private protected override int BuiltInRecordSize => sizeof(BTCActionLeaf);
 
     /// <inheritdoc/>
     protected override int OnUpdate(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionLeaf>(wData);
+        var ctx = OwnRecord<BTCActionLeaf>(wData);
         var status = ctx->status;
         int runningStatus;
         if (status == ACTION_READY || status == ACTION_RUNNING)
@@ -136,7 +159,7 @@ public abstract unsafe class BTActionLeaf : BTAction
     /// <inheritdoc/>
     protected override void OnTransition(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionLeaf>(wData);
+        var ctx = OwnRecord<BTCActionLeaf>(wData);
         if (ctx->needExit != 0)
         {
             OnExit(wData, BTRunningStatus.TRANSITION);

@@ -11,28 +11,36 @@ public unsafe class BTActionPrioritizedSelector : BTComposite
     public override Type? DataType => typeof(BTCActionPrioritizedSelector);
 
     /// <inheritdoc/>
+    private protected override int BuiltInRecordSize => sizeof(BTCActionPrioritizedSelector);
+
+    /// <inheritdoc/>
     public override Array? GetRuntimeData(BTWorkingData wData) => RuntimeData<BTCActionPrioritizedSelector>(wData);
 
     /// <inheritdoc/>
-    protected override bool OnEvaluate(BTWorkingData wData) => EvaluateInOrder(wData, Context<BTCActionPrioritizedSelector>(wData));
+    protected override bool OnEvaluate(BTWorkingData wData) => EvaluateInOrder(wData, OwnRecord<BTCActionPrioritizedSelector>(wData));
 
     /// <inheritdoc/>
     protected override int OnUpdate(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionPrioritizedSelector>(wData);
-        if (ctx->currentSelectedIndex != ctx->lastSelectedIndex)
+        var ctx = OwnRecord<BTCActionPrioritizedSelector>(wData);
+        var children = Children;
+        var last = ctx->lastSelectedIndex;
+        if (ctx->currentSelectedIndex != last)
         {
-            ActionOrNull(ctx->lastSelectedIndex)?.Transition(wData);
-            ctx->lastSelectedIndex = ctx->currentSelectedIndex;
+            if ((uint)last < (uint)children.Length)
+            {
+                AsAction(children[last]).Transition(wData);
+            }
+
+            last = ctx->lastSelectedIndex = ctx->currentSelectedIndex;
         }
 
-        var child = ActionOrNull(ctx->lastSelectedIndex);
-        if (child == null)
+        if ((uint)last >= (uint)children.Length)
         {
             return BTRunningStatus.FINISHED;
         }
 
-        var runningStatus = child.Update(wData);
+        var runningStatus = AsAction(children[last]).Update(wData);
         if (BTRunningStatus.IsFinished(runningStatus))
         {
             ctx->lastSelectedIndex = -1;
@@ -44,8 +52,8 @@ public unsafe class BTActionPrioritizedSelector : BTComposite
     /// <inheritdoc/>
     protected override void OnTransition(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionPrioritizedSelector>(wData);
-        if (IsIndexValid(ctx->lastSelectedIndex))
+        var ctx = OwnRecord<BTCActionPrioritizedSelector>(wData);
+        if (HasChildAt(ctx->lastSelectedIndex))
         {
             ActionAt(ctx->lastSelectedIndex).Transition(wData);
         }
@@ -57,10 +65,10 @@ public unsafe class BTActionPrioritizedSelector : BTComposite
     private protected bool EvaluateInOrder(BTWorkingData wData, BTCActionPrioritizedSelector* ctx)
     {
         ctx->currentSelectedIndex = -1;
-        var count = _children.Count;
-        for (var i = 0; i < count; i++)
+        var children = Children;
+        for (var i = 0; i < children.Length; i++)
         {
-            if (ActionAt(i).Evaluate(wData))
+            if (AsAction(children[i]).Evaluate(wData))
             {
                 ctx->currentSelectedIndex = i;
                 return true;
@@ -84,10 +92,10 @@ public unsafe class BTActionNonPrioritizedSelector : BTActionPrioritizedSelector
     /// <inheritdoc/>
     protected override bool OnEvaluate(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionPrioritizedSelector>(wData);
+        var ctx = OwnRecord<BTCActionPrioritizedSelector>(wData);
+        var children = Children;
         var current = ctx->currentSelectedIndex;
-        var child = ActionOrNull(current);
-        if (child != null && child.Evaluate(wData))
+        if ((uint)current < (uint)children.Length && AsAction(children[current]).Evaluate(wData))
         {
             return true;
         }
@@ -110,6 +118,9 @@ public unsafe class BTActionSequence : BTComposite
     public override Type? DataType => typeof(BTCActionSequence);
 
     /// <inheritdoc/>
+    private protected override int BuiltInRecordSize => sizeof(BTCActionSequence);
+
+    /// <inheritdoc/>
     public override Array? GetRuntimeData(BTWorkingData wData) => RuntimeData<BTCActionSequence>(wData);
 
     /// <summary>Sets whether an error of a child moves on; returns this node.</summary>
@@ -122,10 +133,15 @@ public unsafe class BTActionSequence : BTComposite
     /// <inheritdoc/>
     protected override bool OnEvaluate(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionSequence>(wData);
-        var index = IsIndexValid(ctx->currentSelectedIndex) ? ctx->currentSelectedIndex : 0;
-        var child = ActionOrNull(index);
-        if (child != null && child.Evaluate(wData))
+        var ctx = OwnRecord<BTCActionSequence>(wData);
+        var children = Children;
+        var index = ctx->currentSelectedIndex;
+        if ((uint)index >= (uint)children.Length)
+        {
+            index = 0;
+        }
+
+        if ((uint)index < (uint)children.Length && AsAction(children[index]).Evaluate(wData))
         {
             ctx->currentSelectedIndex = index;
             return true;
@@ -137,14 +153,15 @@ public unsafe class BTActionSequence : BTComposite
     /// <inheritdoc/>
     protected override int OnUpdate(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionSequence>(wData);
-        var child = ActionOrNull(ctx->currentSelectedIndex);
-        if (child == null)
+        var ctx = OwnRecord<BTCActionSequence>(wData);
+        var children = Children;
+        var index = ctx->currentSelectedIndex;
+        if ((uint)index >= (uint)children.Length)
         {
             return BTRunningStatus.FINISHED;
         }
 
-        var runningStatus = child.Update(wData);
+        var runningStatus = AsAction(children[index]).Update(wData);
         if (runningStatus < 0 && !_continueIfErrorOccors)
         {
             ctx->currentSelectedIndex = -1;
@@ -153,9 +170,10 @@ public unsafe class BTActionSequence : BTComposite
 
         if (BTRunningStatus.IsFinished(runningStatus))
         {
-            ctx->currentSelectedIndex++;
-            if (IsIndexValid(ctx->currentSelectedIndex))
+            var next = ctx->currentSelectedIndex + 1;
+            if ((uint)next < (uint)children.Length)
             {
+                ctx->currentSelectedIndex = next;
                 return BTRunningStatus.EXECUTING;
             }
 
@@ -168,8 +186,8 @@ public unsafe class BTActionSequence : BTComposite
     /// <inheritdoc/>
     protected override void OnTransition(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionSequence>(wData);
-        if (IsIndexValid(ctx->currentSelectedIndex))
+        var ctx = OwnRecord<BTCActionSequence>(wData);
+        if (HasChildAt(ctx->currentSelectedIndex))
         {
             ActionAt(ctx->currentSelectedIndex).Transition(wData);
         }
@@ -197,6 +215,9 @@ public unsafe class BTActionParallel : BTComposite
     public override Type? DataType => typeof(BTCActionParallel);
 
     /// <inheritdoc/>
+    private protected override int BuiltInRecordSize => sizeof(BTCActionParallel);
+
+    /// <inheritdoc/>
     public override Array? GetRuntimeData(BTWorkingData wData) => RuntimeData<BTCActionParallel>(wData);
 
     /// <summary>AND: every child must hold; OR: one is enough. Returns this node.</summary>
@@ -216,12 +237,13 @@ public unsafe class BTActionParallel : BTComposite
     /// <inheritdoc/>
     protected override bool OnEvaluate(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionParallel>(wData);
+        var ctx = OwnRecord<BTCActionParallel>(wData);
         ctx->evaluationStatus.Init(false);
         var anyHeld = false;
-        for (var i = 0; i < _children.Count; i++)
+        var children = Children;
+        for (var i = 0; i < children.Length; i++)
         {
-            if (ActionAt(i).Evaluate(wData))
+            if (AsAction(children[i]).Evaluate(wData))
             {
                 ctx->evaluationStatus[i] = true;
                 anyHeld = true;
@@ -242,10 +264,11 @@ public unsafe class BTActionParallel : BTComposite
     /// <inheritdoc/>
     protected override int OnUpdate(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionParallel>(wData);
+        var ctx = OwnRecord<BTCActionParallel>(wData);
         var anyFinished = false;
         var anyUnfinished = false;
-        for (var i = 0; i < _children.Count; i++)
+        var children = Children;
+        for (var i = 0; i < children.Length; i++)
         {
             if (!ctx->evaluationStatus[i])
             {
@@ -258,7 +281,7 @@ public unsafe class BTActionParallel : BTComposite
                 continue;
             }
 
-            var runningStatus = ActionAt(i).Update(wData);
+            var runningStatus = AsAction(children[i]).Update(wData);
             ctx->StatusRunning[i] = unchecked((byte)runningStatus);
             if (BTRunningStatus.IsFinished(runningStatus))
             {
@@ -283,12 +306,12 @@ public unsafe class BTActionParallel : BTComposite
     /// <inheritdoc/>
     protected override void OnTransition(BTWorkingData wData)
     {
-        foreach (var child in _children)
+        foreach (var child in Children)
         {
-            ((BTAction)child).Transition(wData);
+            AsAction(child).Transition(wData);
         }
 
-        Context<BTCActionParallel>(wData)->StatusRunning.Init(0);
+        OwnRecord<BTCActionParallel>(wData)->StatusRunning.Init(0);
     }
 }
 
@@ -315,6 +338,9 @@ public unsafe class BTActionLoop : BTComposite
     public override Type? DataType => typeof(BTActionLoopContext);
 
     /// <inheritdoc/>
+    private protected override int BuiltInRecordSize => sizeof(BTActionLoopContext);
+
+    /// <inheritdoc/>
     public override Array? GetRuntimeData(BTWorkingData wData) => RuntimeData<BTActionLoopContext>(wData);
 
     /// <summary>Sets the number of rounds (<see cref="INFINITY"/> for no end); returns this node.</summary>
@@ -327,7 +353,7 @@ public unsafe class BTActionLoop : BTComposite
     /// <inheritdoc/>
     protected override bool OnEvaluate(BTWorkingData wData)
     {
-        var ctx = Context<BTActionLoopContext>(wData);
+        var ctx = OwnRecord<BTActionLoopContext>(wData);
         if (_loopCount != INFINITY && ctx->currentCount >= _loopCount)
         {
             return false;
@@ -352,7 +378,7 @@ public unsafe class BTActionLoop : BTComposite
             return runningStatus;
         }
 
-        var ctx = Context<BTActionLoopContext>(wData);
+        var ctx = OwnRecord<BTActionLoopContext>(wData);
         ctx->currentCount++;
         return _loopCount == INFINITY || ctx->currentCount < _loopCount ? BTRunningStatus.EXECUTING : runningStatus;
     }
@@ -360,11 +386,11 @@ public unsafe class BTActionLoop : BTComposite
     /// <inheritdoc/>
     protected override void OnTransition(BTWorkingData wData)
     {
-        if (IsIndexValid(0))
+        if (HasChildAt(0))
         {
             ActionAt(0).Transition(wData);
         }
 
-        Context<BTActionLoopContext>(wData)->currentCount = 0;
+        OwnRecord<BTActionLoopContext>(wData)->currentCount = 0;
     }
 }

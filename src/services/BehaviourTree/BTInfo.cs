@@ -90,7 +90,8 @@ public class BTInfo : BaseFormater
     }
 
     /// <summary>
-    /// Numbers the nodes in flatten order from 0 and computes the layout. Fails on a missing or
+    /// Numbers the nodes in flatten order from 0, computes the layout and freezes it into the
+    /// nodes (each keeps its record's offset and size). Call it again after editing the tree. Fails on a missing or
     /// non-action root, on a child of the wrong kind (an action under a precondition or the
     /// reverse) and on nesting deeper than <see cref="MaxDepth"/> (a tree holding itself included).
     /// </summary>
@@ -102,6 +103,20 @@ public class BTInfo : BaseFormater
         root.InitNodeId(ref curIdx);
         Offsets = root.GetTotalOffsets();
         MemSize = root.GetTotalMemSize();
+        Freeze();
+    }
+
+    // Each node keeps its record's offset and size beside the layout, read from the same walk
+    // that numbered it; a node that occurs twice keeps its last place, as its key does.
+    private void Freeze()
+    {
+        var layout = new BTLayout(Offsets, MemSize);
+        var nodes = RootNode!.GetFlattened();
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var node = nodes[i];
+            node.FreezeRecord(layout, Offsets[node.UniqueKey], BTNode.RecordSize(node));
+        }
     }
 
     /// <summary>Id, description and layout in one line.</summary>

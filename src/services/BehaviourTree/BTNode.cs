@@ -21,7 +21,11 @@ public interface IBTNode
 /// <summary>
 /// A node of a behaviour tree. A tree is built once and shared by every agent that runs it: the
 /// node objects hold no per-agent state, which lives in each agent's <see cref="BTWorkingData"/>
-/// at the offset of the node's key. Not thread-safe while edited.
+/// at the offset of the node's key. When the tree's layout is made (<see cref="BTInfo.Init"/>)
+/// each node freezes its record's offset and size, and its children into an array, so a run
+/// looks nothing up. A tree is not changed while agents run it; the editing methods renew the
+/// frozen children, and after an edit the layout is made again (and agents initialised with the
+/// new offsets) before the tree runs. Not thread-safe while edited.
 /// </summary>
 public abstract class BTNode : BaseFormater, IBTNode
 {
@@ -32,8 +36,17 @@ public abstract class BTNode : BaseFormater, IBTNode
     protected int _uniqueKey;
     /// <summary>The gate of an action, or null; preconditions have none.</summary>
     protected BTPrecondition? _precondition;
-    /// <summary>Children in order; the list object is shared by every agent, so edit it only while building.</summary>
+    /// <summary>
+    /// Children in order; the list object is shared by every agent, so edit it only while building,
+    /// and through the node's own methods (<see cref="AddChild"/> and the others): the runs read a
+    /// frozen copy that those methods renew, and a direct change of this list is not seen once a
+    /// tree has run.
+    /// </summary>
     protected readonly List<BTNode> _children = new();
+
+    // The children as an array, made on first use after an edit (and when the tree is laid out);
+    // a run reads it with one range check instead of going through the list.
+    private BTNode[]? _childArray;
 
     /// <summary>Children allowed; negative means unlimited.</summary>
     protected int _maxChildCount;
@@ -44,6 +57,12 @@ public abstract class BTNode : BaseFormater, IBTNode
     internal const byte KindAction = 1;
     internal const byte KindPrecondition = 2;
     internal byte _kind;
+
+    // The node's record as frozen with its tree's layout: the layout, the record's offset and
+    // size. Null until the tree is laid out, and dropped when the key changes.
+    internal BTLayout? _layout;
+    internal int _recordOffset;
+    internal int _recordSize;
 
     /// <summary>A node with no child limit.</summary>
     protected BTNode()
@@ -58,7 +77,11 @@ public abstract class BTNode : BaseFormater, IBTNode
     public int UniqueKey
     {
         get => _uniqueKey;
-        set => _uniqueKey = value;
+        set
+        {
+            _uniqueKey = value;
+            _layout = null;
+        }
     }
 
     /// <summary>The node's precondition, or null.</summary>
@@ -110,6 +133,7 @@ public abstract class BTNode : BaseFormater, IBTNode
         foreach (var node in GetFlattened())
         {
             node._uniqueKey = curIdx++;
+            node._layout = null;
         }
     }
 
@@ -153,6 +177,7 @@ public abstract class BTNode : BaseFormater, IBTNode
         if (IsCanAddNode())
         {
             _children.Add(node);
+            _childArray = null;
         }
         else
         {
@@ -178,7 +203,11 @@ public abstract class BTNode : BaseFormater, IBTNode
     public bool IsIndexValid(int index) => (uint)index < (uint)_children.Count;
 
     /// <summary>Removes the first occurrence of <paramref name="node"/>.</summary>
-    public void RemoveChild(BTNode node) => _children.Remove(node);
+    public void RemoveChild(BTNode node)
+    {
+        _children.Remove(node);
+        _childArray = null;
+    }
 
     /// <summary>
     /// Inserts <paramref name="node"/> before the first occurrence of <paramref name="PreNode"/>, or
@@ -191,6 +220,7 @@ public abstract class BTNode : BaseFormater, IBTNode
         var at = PreNode == null ? -1 : _children.IndexOf(PreNode);
         var index = at < 0 ? (back ? 1 : 0) : (back ? at + 1 : at);
         _children.Insert(System.Math.Min(index, _children.Count), node);
+        _childArray = null;
     }
 
     /// <summary>Replaces the first occurrence of <paramref name="PreNode"/>; nothing when absent.</summary>
@@ -201,6 +231,7 @@ public abstract class BTNode : BaseFormater, IBTNode
         if (at >= 0)
         {
             _children[at] = node;
+            _childArray = null;
         }
     }
 
@@ -239,28 +270,78 @@ public abstract class BTNode : BaseFormater, IBTNode
     public override string ToString() => $"{GetType().Name}#{_uniqueKey} ({_children.Count} children)";
 
     /// <summary>The record of this node in <paramref name="wData"/>, checked to fit the block.</summary>
-    protected unsafe T* Context<T>(BTWorkingData wData) where T : unmanaged =>
-        (T*)wData.GetContext(_uniqueKey, sizeof(T));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected unsafe T* Context<T>(BTWorkingData wData) where T : unmanaged
+    {
+        if (ReferenceEquals(wData._layout, _layout) && sizeof(T) <= _recordSize)
+        {
+            return (T*)(wData.Block + _recordOffset);
+        }
+
+        return SlowContext<T>(wData);
+    }
+
+    // First visit of an agent (the block is checked against the layout once) or a node outside
+    // a laid-out tree (every visit is checked).
+    private unsafe T* SlowContext<T>(BTWorkingData wData) where T : unmanaged => (T*)SlowRecord(wData, sizeof(T));
+
+    private protected unsafe byte* SlowRecord(BTWorkingData wData, int size) =>
+        wData.TryAdopt(_layout) && size <= _recordSize ? wData.Block + _recordOffset : wData.GetContext(_uniqueKey, size);
+
+    /// <summary>
+    /// Freezes this node's record with its tree's layout; a record smaller than the library's own
+    /// record of the node type is not frozen, so every visit of it stays checked.
+    /// </summary>
+    internal void FreezeRecord(BTLayout layout, int offset, int size)
+    {
+        _layout = size >= BuiltInRecordSize ? layout : null;
+        _recordOffset = offset;
+        _recordSize = size;
+    }
+
+    /// <summary>Bytes of the record that the library's own code of this node type reads (0: none).</summary>
+    private protected virtual int BuiltInRecordSize => 0;
+
+    /// <summary>
+    /// The library's own record of this node type (<see cref="BuiltInRecordSize"/> bytes): frozen
+    /// records were checked to hold it, so only the agent's block is compared with the layout.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected unsafe T* OwnRecord<T>(BTWorkingData wData) where T : unmanaged =>
+        ReferenceEquals(wData._layout, _layout) ? (T*)(wData.Block + _recordOffset) : SlowContext<T>(wData);
 
     /// <summary>One copy of this node's record as <typeparamref name="T"/>.</summary>
     protected unsafe T[] RuntimeData<T>(BTWorkingData wData) where T : unmanaged => [*Context<T>(wData)];
 
+    /// <summary>The children as the runs see them: frozen into an array on first use after an edit.</summary>
+    internal BTNode[] Children
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _childArray ?? FreezeChildren();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal BTNode[] FreezeChildren() => _childArray = _children.ToArray();
+
     /// <summary>Child <paramref name="index"/> as an action; anything else raises the error of the cast.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private protected BTAction ActionAt(int index) => AsAction(CollectionsMarshal.AsSpan(_children)[index]);
+    private protected BTAction ActionAt(int index) => AsAction(Children[index]);
 
     /// <summary>Child <paramref name="index"/> as an action, or null when the index lies outside the children.</summary>
-    // One range check against the list's own storage instead of one for the index test and two
-    // more inside the list's indexer.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private protected BTAction? ActionOrNull(int index)
     {
-        var children = CollectionsMarshal.AsSpan(_children);
+        var children = Children;
         return (uint)index < (uint)children.Length ? AsAction(children[index]) : null;
     }
 
+    /// <summary>Whether <paramref name="index"/> is a child's index, as the runs see the children.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static BTAction AsAction(BTNode child) =>
+    private protected bool HasChildAt(int index) => (uint)index < (uint)Children.Length;
+
+    /// <summary>A child as an action; anything else raises the error of the cast.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected static BTAction AsAction(BTNode child) =>
         child._kind == KindAction ? Unsafe.As<BTAction>(child) : (BTAction)child;
 
     internal List<BTNode> GetFlattened()
@@ -270,7 +351,7 @@ public abstract class BTNode : BaseFormater, IBTNode
         return nodes;
     }
 
-    private static int RecordSize(BTNode node)
+    internal static int RecordSize(BTNode node)
     {
         var size = node.MemSize;
         if (size < 0)

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Zezirevu.BehaviourTree;
 
@@ -56,7 +55,7 @@ public abstract class BTDecorator : BTPrecondition
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected BTPrecondition Operand(int index)
     {
-        var children = CollectionsMarshal.AsSpan(_children);
+        var children = Children;
         if ((uint)index < (uint)children.Length)
         {
             var child = children[index];

@@ -9,6 +9,23 @@ public class TAny
     public T As<T>() where T : TAny => (T)this;
 }
 
+/// <summary>
+/// The layout of a tree frozen when it was made (<see cref="BTInfo.Init"/>): the offsets array
+/// shared with the agents and the block size it needs. Nodes keep their own record's offset and
+/// size beside it, so a visit needs no lookup in the offsets.
+/// </summary>
+internal sealed class BTLayout(int[] offsets, int memSize)
+{
+    /// <summary>Carried by no node: a working data that was not checked against a layout.</summary>
+    public static readonly BTLayout None = new([], int.MaxValue);
+
+    /// <summary>The tree's offsets, the same array the agents were given.</summary>
+    public readonly int[] Offsets = offsets;
+
+    /// <summary>Bytes of one agent's block.</summary>
+    public readonly int MemSize = memSize;
+}
+
 /// <summary>Per-call context of an action; empty in the library.</summary>
 public class BTActionContext
 {
@@ -24,6 +41,11 @@ public unsafe class BTWorkingData : TAny, IDisposable
     private byte* _pDatas;
     private int[] _dataOffset = [];
     private int _dataLen;
+
+    // The tree layout this block was checked against once (its offsets array, a block at least
+    // its size, not freed); a node of that layout then finds its record without further checks.
+    // BTLayout.None, which no node carries, until the first check and after Init or Dispose.
+    internal BTLayout _layout = BTLayout.None;
 
     /// <summary>One entry per flattened node, set when the node's update runs; nothing clears it.</summary>
     public bool[] HasVisitedInfos { get; private set; } = [];
@@ -48,6 +70,25 @@ public unsafe class BTWorkingData : TAny, IDisposable
         _dataOffset = offsets;
         _dataLen = totalMemSize;
         HasVisitedInfos = new bool[offsets.Length];
+    }
+
+    /// <summary>The block; valid while <see cref="_layout"/> is a real layout.</summary>
+    internal byte* Block => _pDatas;
+
+    /// <summary>
+    /// Checks once that this block was made for <paramref name="layout"/>: the same offsets array,
+    /// at least the tree's size, not freed. Then every record of that layout lies inside the block.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal bool TryAdopt(BTLayout? layout)
+    {
+        if (layout == null || _pDatas == null || !ReferenceEquals(_dataOffset, layout.Offsets) || _dataLen < layout.MemSize)
+        {
+            return false;
+        }
+
+        _layout = layout;
+        return true;
     }
 
     /// <summary>
@@ -116,6 +157,7 @@ public unsafe class BTWorkingData : TAny, IDisposable
 
     private void FreeBlock()
     {
+        _layout = BTLayout.None;
         var block = _pDatas;
         if (block != null)
         {

@@ -5,6 +5,28 @@ using Zezirevu.Engine;
 
 namespace Zezirevu.Shell;
 
+/// <summary>Why the gameplay module did not start, by class; each has its own words in the update screen's dialog.</summary>
+public enum ModuleLoadFailure
+{
+    /// <summary>The module started.</summary>
+    None = 0,
+
+    /// <summary>A raw asset of the module is not in the package, or cannot be read.</summary>
+    MissingAsset,
+
+    /// <summary>The stored module does not decrypt with the configured key and IV.</summary>
+    Decryption,
+
+    /// <summary>No public key is set, or it cannot be used: no module is trusted.</summary>
+    PublicKey,
+
+    /// <summary>The signature is missing, unreadable or does not verify.</summary>
+    Signature,
+
+    /// <summary>The runtime refused the module, or it has no entry point.</summary>
+    Load,
+}
+
 /// <summary>
 /// The gameplay-module loader: gives the runtime the metadata of three base modules, reads the
 /// encrypted "MainGame.dll" from the content package, decrypts it, checks its signature, loads it
@@ -39,8 +61,17 @@ public sealed class HotFixLoadDallEntry
     /// <summary>The AES initialisation vector: 16 ASCII characters, from the settings.</summary>
     public static string IV => ShellSettings.Current.ModuleIv;
 
+    /// <summary>
+    /// Hears every failed load, with its class and an action that runs the load again; none logs
+    /// the failure only. The start-up road points it at the update screen it keeps on display.
+    /// </summary>
+    public static Action<ModuleLoadFailure, Action>? LoadFailed { get; set; }
+
     /// <summary>The gameplay module once loaded; none before.</summary>
     public Assembly? m_GameAss { get; private set; }
+
+    /// <summary>Why the last load did not start the module; <see cref="ModuleLoadFailure.None"/> before a load and after a good one.</summary>
+    public ModuleLoadFailure Failure { get; private set; }
 
     /// <summary>The raw-asset path of a module file: folder + "Android" + "/" + name + ".bytes".</summary>
     public static string AssetPath(string dllName) => DllFolder + Engine.Packages.ContentLayout.PlatformFolder + "/" + dllName + ".bytes";
@@ -48,13 +79,41 @@ public sealed class HotFixLoadDallEntry
     /// <summary>Starts the load and returns at its first wait; <paramref name="_action"/> runs after "Start" returned.</summary>
     public void Entry(Action? _action) => _ = EngineTasks.Run(() => EntryAsync(_action));
 
-    /// <summary>The whole load as a task (what <see cref="Entry"/> starts).</summary>
+    /// <summary>
+    /// The whole load as a task (what <see cref="Entry"/> starts). A load that does not start the
+    /// module is logged with its class and reported to <see cref="LoadFailed"/>; an error that ends
+    /// it still ends the task.
+    /// </summary>
     public async Task EntryAsync(Action? _action)
     {
-        await LoadMetadataForAOTAssemblies();
-        await OnLoadGameDll();
-        RunMain();
+        Failure = ModuleLoadFailure.None;
+        try
+        {
+            await LoadMetadataForAOTAssemblies();
+            await OnLoadGameDll();
+            RunMain();
+        }
+        catch (Exception ex) when (Failure != ModuleLoadFailure.None || ex is BadImageFormatException or MissingMemberException)
+        {
+            // An asset that could not be read, or a module the runtime refused; the error still ends the load.
+            ReportFailure(Failure == ModuleLoadFailure.None ? ModuleLoadFailure.Load : Failure);
+            throw;
+        }
+
+        if (m_GameAss is null)
+        {
+            ReportFailure(Failure == ModuleLoadFailure.None ? ModuleLoadFailure.Load : Failure);
+            return;
+        }
+
         _action?.Invoke();
+    }
+
+    private void ReportFailure(ModuleLoadFailure failure)
+    {
+        Failure = failure;
+        ConsoleLog.Error("游戏模块加载失败: " + failure);
+        LoadFailed?.Invoke(failure, () => Entry(null));
     }
 
     /// <summary>The metadata of every base module, one after another.</summary>
@@ -77,7 +136,16 @@ public sealed class HotFixLoadDallEntry
     {
         string path = AssetPath(_dllname);
         ConsoleLog.Info("DLL加载: " + path);
-        byte[] bytes = ReadRawAsset(path) ?? throw new FileNotFoundException("raw asset missing from " + PackageName + ": " + path);
+        byte[] bytes;
+        try
+        {
+            bytes = ReadRawAsset(path) ?? throw new FileNotFoundException("raw asset missing from " + PackageName + ": " + path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
+        {
+            Failure = ModuleLoadFailure.MissingAsset;
+            throw;
+        }
 
         // The read's handle completes on the next frame, as a package read does.
         await EngineTime.Delay(0);
@@ -93,11 +161,13 @@ public sealed class HotFixLoadDallEntry
             if (!DecryptByte(ref buffer, ShellSettings.Current.ModuleKey))
             {
                 // Ciphertext is never handed to the runtime: the entry then reports the missing module.
+                Failure = ModuleLoadFailure.Decryption;
                 return;
             }
 
-            if (!VerifySignature(buffer))
+            if (VerifySignature(buffer) is var refused and not ModuleLoadFailure.None)
             {
+                Failure = refused;
                 return;
             }
 
@@ -147,13 +217,14 @@ public sealed class HotFixLoadDallEntry
         RuntimeApi.InvokeStatic(m_GameAss, "HotFixEntry", "Start");
     }
 
-    private static bool VerifySignature(byte[] plain)
+    // None when the signature verifies; otherwise why the module is not trusted.
+    private static ModuleLoadFailure VerifySignature(byte[] plain)
     {
         string publicKey = ShellSettings.Current.ModulePublicKey;
         if (string.IsNullOrWhiteSpace(publicKey))
         {
             ConsoleLog.Error("no module public key is set; the gameplay module is not trusted");
-            return false;
+            return ModuleLoadFailure.PublicKey;
         }
 
         byte[]? signature;
@@ -161,7 +232,7 @@ public sealed class HotFixLoadDallEntry
         {
             signature = ReadRawAsset(AssetPath(GameDllName + SignatureSuffix));
         }
-        catch (Exception ex) when (ex is IOException or InvalidDataException or InvalidOperationException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
         {
             signature = null;
         }
@@ -169,7 +240,7 @@ public sealed class HotFixLoadDallEntry
         if (signature is null)
         {
             ConsoleLog.Error("gameplay module signature missing");
-            return false;
+            return ModuleLoadFailure.Signature;
         }
 
         try
@@ -177,17 +248,17 @@ public sealed class HotFixLoadDallEntry
             using ECDsa ecdsa = ModuleSigning.ImportPublicKey(publicKey);
             if (ecdsa.VerifyData(plain, signature, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation))
             {
-                return true;
+                return ModuleLoadFailure.None;
             }
         }
         catch (Exception ex) when (ex is CryptographicException or FormatException or ArgumentException)
         {
             ConsoleLog.Error("module public key unusable: " + ex.Message);
-            return false;
+            return ModuleLoadFailure.PublicKey;
         }
 
         ConsoleLog.Error("gameplay module signature refused");
-        return false;
+        return ModuleLoadFailure.Signature;
     }
 
     /// <summary>Reads a raw asset from the package pipeline's "DefaultPackage" (the default of <see cref="ReadRawAsset"/>).</summary>

@@ -6,7 +6,8 @@ namespace Zezirevu.Shell;
 /// <summary>
 /// The start scene's first component: writes the package preferences, fills the endpoint
 /// settings, runs the start-up steps after a 2 s wait, starts the gameplay-module loader after
-/// the last step and, once the module's main UI "MainUI_0" exists, puts the loading background
+/// the last step (a module that fails to start is shown on the kept update screen as a dialog
+/// that retries or quits) and, once the module's main UI "MainUI_0" exists, puts the loading background
 /// behind it and destroys its own object. Main thread only.
 /// </summary>
 public sealed class GameEntry : Component
@@ -155,6 +156,8 @@ public sealed class GameEntry : Component
             return;
         }
 
+        // A module that does not start is shown on the update screen the road keeps on display.
+        HotFixLoadDallEntry.LoadFailed = m_ProcessList.Count > 0 && m_ProcessList[^1] is Update.HotFixProcess screen ? screen.OnModuleLoadFailed : null;
         StartLoader?.Invoke();
         LoadBgAssetBundleUtility.ReleaseABAsset();
         m_CheckEnd = true;

@@ -82,6 +82,13 @@ public static class LoadBgAssetBundleUtility
             return;
         }
 
+        if (m_ABAssets is null)
+        {
+            // A shipped copy that is no valid bundle was refused: not loaded, whatever the road does next.
+            ConsoleLog.Error("加载本地目录失败 " + path);
+            return;
+        }
+
         ConsoleLog.Info("加载完成" + path);
     }
 
@@ -338,9 +345,10 @@ public static class LoadBgAssetBundleUtility
                     }
                 },
                 TimeSpan.FromSeconds(60),
+                PackageLibrary.Current.TransferBound,
                 CancellationToken.None);
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidDataException or OperationCanceledException)
+        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidDataException or TimeoutException or OperationCanceledException)
         {
             ConsoleLog.Error(ex.Message);
             return -1;

@@ -1,3 +1,4 @@
+using Zezirevu.Shell;
 using Zezirevu.Shell.Update;
 
 namespace Zezirevu.Tests.Update;
@@ -60,6 +61,23 @@ public sealed class ScreenFiguresTests : IDisposable
         Assert.Equal((0, 1), (first, second));
         Assert.False(_view.TipsVisible);
         Assert.Equal("two", _view.TipsContent);
+    }
+
+    [Theory]
+    [InlineData(ModuleLoadFailure.Signature, "The game module failed to load (signature). Please try again.")]
+    [InlineData(ModuleLoadFailure.MissingAsset, "The game module failed to load (missing file). Please try again.")]
+    [InlineData(ModuleLoadFailure.Decryption, "The game module failed to load (decryption). Please try again.")]
+    public void AModuleThatDoesNotStartShowsItsReasonAndConfirmRetries(ModuleLoadFailure failure, string text)
+    {
+        int retries = 0;
+        _main.Invoke(() => _screen.OnModuleLoadFailed(failure, () => retries++));
+        Assert.Equal(text, _view.TipsContent);
+        Assert.True(_view.TipsVisible);
+
+        _main.Invoke(_view.Confirm);
+        Assert.Equal(1, retries);
+        _main.Invoke(_view.Cancel);
+        Assert.Equal(1, _host.Quits);
     }
 
     [Fact]

@@ -122,4 +122,35 @@ public sealed class UpdateInAppTests : IAsyncLifetime
         Assert.True(new FileInfo(shot).Length > 10_000);
         Assert.Equal(message, TextAt("GameTipsUI/Entity/Content"));
     }
+
+    [WindowFact(Pointer = true)]
+    public void AQuickClickOnTheDialogsConfirmButtonRetriesTheStage()
+    {
+        using var display = new PrivateDisplay(1280, 720);
+        try
+        {
+            byte[] versionFile = File.ReadAllBytes(_site.RemoteVersionFile);
+            File.Delete(_site.RemoteVersionFile);
+            GameEntry entry = StartApp(window: true);
+            RunUntil(() => GameObject.Find("HotFixUI")?.Transform.Find("GameTipsUI")?.GameObject.ActiveSelf == true, "the dialog");
+            File.WriteAllBytes(_site.RemoteVersionFile, versionFile);
+            RectTransform confirm = GameObject.Find("HotFixUI")!.Transform.Find("GameTipsUI/Entity/BtnGroup/ConfirmBtn")!;
+            (System.Numerics.Vector2 min, System.Numerics.Vector2 size) = confirm.GetWorldRect();
+            System.Numerics.Vector2 at = confirm.Root.GameObject.GetComponent<Canvas>()!.CanvasToScreen(min + (size / 2), _runtime!.ScreenWidth, _runtime.ScreenHeight);
+
+            display.Click(_runtime.Options.Title, at.X, at.Y);
+
+            // The confirm hides the dialog and fetches the remote version file again, which now
+            // answers, so the road runs to its end.
+            RunUntil(() => entry.m_CheckEnd, "the hand-over after the retry");
+            // The site serves no gameplay module, so the dialog that may show now is the module's.
+            bool dialog = GameObject.Find("HotFixUI")!.Transform.Find("GameTipsUI")!.GameObject.ActiveSelf;
+            Assert.True(!dialog || TextAt("GameTipsUI/Entity/Content")!.StartsWith("游戏模块加载失败", StringComparison.Ordinal), TextAt("GameTipsUI/Entity/Content"));
+        }
+        finally
+        {
+            // The window goes before its display does.
+            _runtime?.Dispose();
+        }
+    }
 }

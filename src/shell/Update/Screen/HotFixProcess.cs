@@ -171,10 +171,9 @@ public sealed partial class HotFixProcess : GameEntryBaseProcess
         if (versions is null)
         {
             // A body that is not a version list is a failed request: the player can retry it.
-            if (body.Succeeded)
-            {
-                _road.Log.Error("GameVersion.json 不是有效的版本列表: " + _host.GameVersionUrl);
-            }
+            _road.Log.Error(body.Succeeded
+                ? "GameVersion.json 不是有效的版本列表: " + _host.GameVersionUrl
+                : "GameVersion.json 获取失败: " + body.Error);
 
             OnSetTipsContentOrConfirmEvent(GetLanguageText(HotFixTexts.VersionCheckFailed), OnCheckVersion);
             return;
@@ -383,6 +382,24 @@ public sealed partial class HotFixProcess : GameEntryBaseProcess
     {
         View.PctTips = GetLanguageText(HotFixTexts.NothingToDownload);
         View.PctText = string.Empty;
+    }
+
+    /// <summary>
+    /// The gameplay module did not start after the hand-over (the screen is still on display): the
+    /// dialog with the reason class in the screen's language; confirm runs <paramref name="retry"/>,
+    /// cancel quits. The loader has logged the failure.
+    /// </summary>
+    public void OnModuleLoadFailed(ModuleLoadFailure failure, Action retry)
+    {
+        string[] reason = failure switch
+        {
+            ModuleLoadFailure.MissingAsset => HotFixTexts.ReasonMissingAsset,
+            ModuleLoadFailure.Decryption => HotFixTexts.ReasonDecryption,
+            ModuleLoadFailure.PublicKey => HotFixTexts.ReasonPublicKey,
+            ModuleLoadFailure.Signature => HotFixTexts.ReasonSignature,
+            _ => HotFixTexts.ReasonLoad,
+        };
+        OnSetTipsContentOrConfirmEvent(string.Format(CultureInfo.InvariantCulture, GetLanguageText(HotFixTexts.ModuleLoadFailed), GetLanguageText(reason)), retry);
     }
 
     /// <summary>The end: a full bar for a second, the normal frame rate, then the step ends (once).</summary>

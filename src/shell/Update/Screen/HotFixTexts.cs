@@ -81,4 +81,22 @@ public static class HotFixTexts
 
     /// <summary>Status: clearing the cache.</summary>
     public static readonly string[] ClearingCache = ["清空缓存中,请稍等", "清空緩存中，請稍等", "Clearing the cache, please wait.", "캐시 비우는 중입니다. 잠시만 기다려 주십시오"];
+
+    /// <summary>Dialog: the gameplay module did not start; {0} is the reason class.</summary>
+    public static readonly string[] ModuleLoadFailed = ["游戏模块加载失败({0}),请重新尝试.", "遊戲模組載入失敗({0})，請重新嘗試.", "The game module failed to load ({0}). Please try again.", "게임 모듈을 불러오지 못했습니다({0}). 다시 시도하십시오."];
+
+    /// <summary>Reason class: a raw asset of the module is missing or unreadable.</summary>
+    public static readonly string[] ReasonMissingAsset = ["资源缺失", "資源缺失", "missing file", "파일 누락"];
+
+    /// <summary>Reason class: the module does not decrypt.</summary>
+    public static readonly string[] ReasonDecryption = ["解密失败", "解密失敗", "decryption", "복호화 실패"];
+
+    /// <summary>Reason class: no usable public key.</summary>
+    public static readonly string[] ReasonPublicKey = ["缺少公钥", "缺少公鑰", "no public key", "공개 키 없음"];
+
+    /// <summary>Reason class: the signature is missing or refused.</summary>
+    public static readonly string[] ReasonSignature = ["签名无效", "簽名無效", "signature", "서명 오류"];
+
+    /// <summary>Reason class: the runtime refused the module or it has no entry point.</summary>
+    public static readonly string[] ReasonLoad = ["模块无法载入", "模組無法載入", "module refused", "모듈 거부"];
 }

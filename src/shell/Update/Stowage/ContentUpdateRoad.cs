@@ -210,7 +210,7 @@ public sealed partial class ContentUpdateRoad
         return false;
     }
 
-    /// <summary>Fetches the manifest of the fetched version and stores that version once it is in.</summary>
+    /// <summary>Fetches the manifest of the fetched version; it becomes the stored version once its files are in.</summary>
     public async Task<bool> UpdateManifest()
     {
         ResourcePackage package = RequirePackage();

@@ -6,8 +6,8 @@ namespace Zezirevu.Shell.Update;
 /// <summary>
 /// The two version files of the content server as typed records: "GameVersion.json"
 /// (<see cref="GameVersion"/>) and "StowageVersion.json" (<see cref="RemoteVersionInfo"/>), read
-/// and written through source-generated serialization. A body that is not valid JSON of the
-/// record's shape is a file that is not one.
+/// and written through source-generated serialization. Reading outside bytes never throws: any
+/// failure to parse them (bad JSON, the wrong shape, invalid UTF-8) is a file that is not one.
 /// </summary>
 public static class VersionFiles
 {
@@ -19,8 +19,10 @@ public static class VersionFiles
         {
             file = JsonSerializer.Deserialize(SkipBom(json), VersionFilesContext.Default.GameVersion);
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
+            // The serializer reports text that is not valid UTF-8 as a JsonException; a reader used
+            // directly would raise InvalidOperationException: either is a file that is not one.
             return null;
         }
 
@@ -54,7 +56,7 @@ public static class VersionFiles
             error = string.Empty;
             return JsonSerializer.Deserialize(json, VersionFilesContext.Default.RemoteVersionInfo);
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
             error = "远端版本文件不是有效的 JSON: " + ex.Message;
             return null;
