@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Zezirevu.Math;
 using Zezirevu.Serialization;
 using Zezirevu.Serialization.Test;
@@ -171,6 +172,55 @@ public class SlotTableTests
         bytes[at] = 0xFF;
         bytes[at + 1] = 0xFF;
         Assert.Throws<InvalidDataException>(() => SerExt.ReadExt<TestClassBase>(new Deserializer(bytes), null));
+    }
+
+    // Records nested `levels` deep, each holding the next as the one element of its slot 5, with
+    // 4-byte slots; the innermost is an empty base record.
+    private static byte[] NestedFrames(int levels)
+    {
+        const int outerHead = 12 + 2;
+        const int table = 6 * 4;
+        var bytes = new byte[((levels - 1) * (outerHead + table)) + 12];
+        int inner = (levels - 1) * outerHead;
+        Bytes.Parse("00 E9 03 01 00 00 00 00 00 00 00 00").CopyTo(bytes, inner);
+        int end = inner + 12;
+        for (int level = levels - 2; level >= 0; level--)
+        {
+            int at = level * outerHead;
+            int data = at + 12;
+            bytes[at + 1] = 0xEA;
+            bytes[at + 2] = 0x03;
+            bytes[at + 3] = 4;
+            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at + 4), end - data);
+            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at + 8), table);
+            bytes[data] = 1;
+            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(end + 20), data);
+            end += table;
+        }
+
+        return bytes;
+    }
+
+    [Fact]
+    public void NestingBeyondTheLimitFailsInsteadOfOverflowingTheStack()
+    {
+        RegisterTestRecords();
+        // Thirty thousand levels: 1.1 MB that used to overflow the stack and end the process.
+        var reader = new Deserializer(NestedFrames(30_000));
+        Assert.Contains("deeper", Assert.Throws<InvalidDataException>(() => SerExt.ReadExt<TestClassBase>(reader, null)).Message, StringComparison.Ordinal);
+
+        // At the limit the records read, also on the reader that failed.
+        byte[] deepest = NestedFrames(SerExt.MaxDepth);
+        reader.SetSource(deepest);
+        TestClassBase? record = SerExt.ReadExt<TestClassBase>(reader, null);
+        for (int level = 1; level < SerExt.MaxDepth; level++)
+        {
+            record = Assert.IsType<TestClass>(record).val5![0];
+        }
+
+        Assert.IsType<TestClassBase>(record);
+        Assert.True(reader.IsEnd);
+        Assert.Throws<InvalidDataException>(() => SerExt.ReadExt<TestClassBase>(new Deserializer(NestedFrames(SerExt.MaxDepth + 1)), null));
     }
 
     [Fact]

@@ -104,6 +104,36 @@ public class TreeAssetTests
         Assert.Throws<InvalidOperationException>(() => new BTInfo().ToBytes());
     }
 
+    [Theory]
+    // A sequence gated by an "and" with no operand (a fuzzed asset that used to fail on the first tick).
+    [InlineData("07000000 00000000 0A00 01 0300 0000 00")]
+    // "not", "or" and "xor" without operands, and "and" with one.
+    [InlineData("01000000 00000000 0A00 01 0200 0000 00")]
+    [InlineData("01000000 00000000 0A00 01 0400 0000 00")]
+    [InlineData("01000000 00000000 0A00 01 0500 0001 0100 0000 00")]
+    [InlineData("01000000 00000000 0A00 01 0300 0001 0100 0000 00")]
+    // A "not" whose operand is itself an "or" with no operands.
+    [InlineData("01000000 00000000 0A00 01 0200 0001 0400 0000 00")]
+    public void APreconditionOperatorWithoutItsOperandsFailsTheLoad(string hex)
+    {
+        var asset = Convert.FromHexString(hex.Replace(" ", "", StringComparison.Ordinal));
+        var error = Assert.Throws<InvalidDataException>(() => BTInfo.Deserialize(asset, Trees.Create));
+        Assert.Contains("operand", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void APreconditionOperatorWithItsOperandsLoadsAndRuns()
+    {
+        // A sequence gated by "not" of true, and an "and" of true and false.
+        byte[] notAsset = Convert.FromHexString("0100000000000000" + "0A0001" + "020000" + "01" + "01000000" + "00");
+        var notTree = BTInfo.Deserialize(notAsset, Trees.Create);
+        Assert.False(notTree.RootNode!.Evaluate(Trees.Agent(notTree)));
+
+        byte[] andAsset = Convert.FromHexString("0100000000000000" + "0A0001" + "030000" + "02" + "01000000" + "00000000" + "00");
+        var andTree = BTInfo.Deserialize(andAsset, Trees.Create);
+        Assert.False(andTree.RootNode!.Evaluate(Trees.Agent(andTree)));
+    }
+
     [Fact]
     public void NestingBeyondTheLimitFailsInsteadOfOverflowingTheStack()
     {

@@ -168,6 +168,34 @@ public unsafe class NativePoolTests
     }
 
     [Fact]
+    public void PlainPoolRefusesABlockItKnowsToBeSmallerAndTakesALargerOne()
+    {
+        var pool = new NativePool(16, false);
+        var smallPool = new NativePool(8, false);
+        var fromSmallPool = smallPool.ForceGet();
+        var small = NativeHelper.AllocAndZero(8);
+        var large = (byte*)NativeHelper.Alloc(32);
+        try
+        {
+            Assert.Throws<InvalidOperationException>(() => pool.Return(small));
+            Assert.Throws<InvalidOperationException>(() => pool.Return(fromSmallPool));
+            Assert.Equal(0, pool.MemSize);
+
+            large[15] = 7;
+            pool.Return(large);
+            Assert.True(pool.Get() == large);
+            Assert.Equal(0, large[15]);
+        }
+        finally
+        {
+            NativeHelper.Free(small);
+            NativeHelper.Free(large);
+            smallPool.Return(fromSmallPool);
+            smallPool.Clear();
+        }
+    }
+
+    [Fact]
     public void ReturningNullRaisesAndChangesNothing()
     {
         var pool = new NativePool(8, false);
@@ -210,6 +238,21 @@ public class NativeFactoryAndObjectPoolTests
     }
 
     [Fact]
+    public void ObjectPoolRefusesASecondReturnOfTheSameObject()
+    {
+        var x = new Twice();
+        Pool<Twice>.Return(x);
+        Assert.Throws<InvalidOperationException>(() => Pool<Twice>.Return(x));
+        Assert.Equal(1, x.Recycles);
+        Assert.Same(x, Pool<Twice>.Get());
+        Assert.NotSame(x, Pool<Twice>.Get());
+
+        // Once handed out again it may come back again.
+        Pool<Twice>.Return(x);
+        Assert.Same(x, Pool<Twice>.Get());
+    }
+
+    [Fact]
     public void RecyclableTextIsItsJson()
     {
         var x = new Named { Name = "hero", Level = 3 };
@@ -222,6 +265,22 @@ public class NativeFactoryAndObjectPoolTests
         public int Level;
 
         public string Name { get; set; } = "";
+    }
+
+    // Equal to every other instance, so only a reference test tells them apart.
+    private sealed class Twice : IRecyclable
+    {
+        public int Recycles;
+
+        public void OnRecycle() => Recycles++;
+
+        public void OnReuse()
+        {
+        }
+
+        public override bool Equals(object? obj) => obj is Twice;
+
+        public override int GetHashCode() => 1;
     }
 
     private sealed class Recycled : IRecyclable

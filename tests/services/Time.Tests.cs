@@ -266,6 +266,28 @@ public class TimerTests
     }
 
     [Fact]
+    public void AnActionThatCallsDoUpdateItselfRunsEveryActionOnce()
+    {
+        ManualClock.Start();
+        LTimer.DoUpdate();
+        var log = new List<string>();
+        LTimer.ExecuteOnMainThread(() =>
+        {
+            log.Add("first");
+            LTimer.ExecuteOnMainThread(() => log.Add("queued before the inner update"));
+            LTimer.DoUpdate();
+            LTimer.ExecuteOnMainThread(() => log.Add("queued after the inner update"));
+        });
+        LTimer.ExecuteOnMainThread(() => log.Add("second"));
+
+        LTimer.DoUpdate();
+        Assert.Equal(["first", "second"], log);
+        LTimer.DoUpdate();
+        LTimer.DoUpdate();
+        Assert.Equal(["first", "second", "queued before the inner update", "queued after the inner update"], log);
+    }
+
+    [Fact]
     public void WaitUntilAnswersAtOnceWhenAlreadyTrueOrOutOfTime()
     {
         ManualClock.Start();

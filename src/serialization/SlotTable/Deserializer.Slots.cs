@@ -5,6 +5,9 @@ namespace Zezirevu.Serialization;
 
 public partial class Deserializer
 {
+    // How many slot-table records are being read inside one another at the moment.
+    internal int _recordDepth;
+
     /// <summary>
     /// Reads entry <paramref name="idx"/> of the slot table at <paramref name="vTblOffset"/> (2 or 4
     /// bytes wide, otherwise 1) and moves the reader to it; true when the slot is present (not 0).

@@ -9,6 +9,9 @@ namespace Zezirevu.Serialization;
 /// </summary>
 public static class SerExt
 {
+    /// <summary>Deepest nesting of records read inside one another; a deeper frame is invalid data.</summary>
+    public const int MaxDepth = 64;
+
     // Slot size, data length and table length, rewritten once the data section is known.
     private const int PatchedHeaderSize = 1 + 4 + 4;
 
@@ -28,7 +31,8 @@ public static class SerExt
 
     /// <summary>
     /// The record, or null for a null flag or a type id the registry does not know (that record is
-    /// skipped whole). The reader always ends after the record. A malformed frame fails with
+    /// skipped whole). The reader always ends after the record. A malformed frame, or records
+    /// nested inside one another deeper than <see cref="MaxDepth"/>, fails with
     /// <see cref="InvalidDataException"/>.
     /// </summary>
     public static T? ReadExt<T>(Deserializer reader, T? _) where T : ICompatibleExt
@@ -51,7 +55,25 @@ public static class SerExt
         {
             CheckEntries(reader, slotSize, dataOffset, dataLen, tableLen);
             value = SerializationExtHelper.CreateType<T>(id);
-            value?.DeserializeExt(reader, dataOffset, dataOffset + dataLen, tableLen, slotSize);
+            if (value is not null)
+            {
+                // A record that reads records of its own comes back here; bounded, so hostile
+                // nesting fails as data instead of overflowing the stack, which ends the process.
+                if (reader._recordDepth >= MaxDepth)
+                {
+                    ThrowTooDeep();
+                }
+
+                reader._recordDepth++;
+                try
+                {
+                    value.DeserializeExt(reader, dataOffset, dataOffset + dataLen, tableLen, slotSize);
+                }
+                finally
+                {
+                    reader._recordDepth--;
+                }
+            }
         }
 
         reader.SetPosition(end);
@@ -109,6 +131,9 @@ public static class SerExt
         writer.Write(entries * slotSize);
         writer.SetPosition(after);
     }
+
+    private static void ThrowTooDeep() =>
+        throw new InvalidDataException($"Records are nested deeper than {MaxDepth} levels.");
 
     private static int CheckFrame(Deserializer reader, byte slotSize, int dataLen, int tableLen, int dataOffset)
     {

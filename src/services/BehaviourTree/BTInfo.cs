@@ -66,7 +66,8 @@ public class BTInfo : BaseFormater
 
     /// <summary>
     /// Reads a tree and lays it out. An unknown node id is logged and fails the load, as do a root
-    /// that is not an action and nesting deeper than <see cref="MaxDepth"/>.
+    /// that is not an action, a precondition operator stored with fewer operands than it takes,
+    /// and nesting deeper than <see cref="MaxDepth"/>; each failure is <see cref="InvalidDataException"/>.
     /// </summary>
     public static BTInfo Deserialize(Deserializer reader, FuncCreateNode funcCreate)
     {
@@ -189,7 +190,25 @@ public class BTInfo : BaseFormater
             node.AddChild(ReadNode(reader, funcCreate, depth + 1));
         }
 
+        CheckOperands(node);
         return node;
+    }
+
+    // An operator stored without its operands would load and then fail on the first tick that
+    // asks it; extra operands were already dropped by the child limit.
+    private static void CheckOperands(BTNode node)
+    {
+        var needed = node switch
+        {
+            BTPreconditionUnary => 1,
+            BTPreconditionBinary => 2,
+            _ => 0,
+        };
+        if (node.GetChildCount() < needed)
+        {
+            throw new InvalidDataException(
+                $"{node.GetType().Name} is stored with {node.GetChildCount()} operand(s); it needs {needed}.");
+        }
     }
 
     // Bounded like the reader, so a tree built by code that nests too deep, or holds itself,

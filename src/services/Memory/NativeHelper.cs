@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 
 namespace Zezirevu;
@@ -6,24 +7,31 @@ namespace Zezirevu;
 /// Raw unmanaged blocks for flat simulation state (behaviour-tree working memory and the gameplay
 /// module's own records). Every block is freed by whoever allocated it (or by the pool that
 /// tracks it); nothing here frees on its own. Sizes are in bytes and must not be negative.
+/// A block made here is freed with <see cref="Free(void*)"/> or <see cref="Resize"/>, so that its
+/// size stays known to the pools that check it. Any thread may allocate and free.
 /// </summary>
 public static unsafe class NativeHelper
 {
     /// <summary>Packing, in bytes, of the records kept in blocks.</summary>
     public const int STRUCT_PACK = 4;
 
+    // Size of every live block made here, by address: a pool refuses a block it knows to be
+    // smaller than its own, which it would otherwise zero past the end. Blocks from elsewhere
+    // are not listed and cannot be checked.
+    private static readonly ConcurrentDictionary<nint, int> BlockSizes = new();
+
     /// <summary>A block of <paramref name="size"/> bytes, contents undefined.</summary>
     public static IntPtr Alloc(int size)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(size);
-        return (IntPtr)NativeMemory.Alloc((nuint)size);
+        return (IntPtr)Listed(NativeMemory.Alloc((nuint)size), size);
     }
 
     /// <summary>A block of <paramref name="size"/> bytes, all zero.</summary>
     public static byte* AllocAndZero(int size)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(size);
-        return (byte*)NativeMemory.AllocZeroed((nuint)size);
+        return (byte*)Listed(NativeMemory.AllocZeroed((nuint)size), size);
     }
 
     /// <summary>Sets <paramref name="size"/> bytes at <paramref name="ptr"/> to zero.</summary>
@@ -69,10 +77,10 @@ public static unsafe class NativeHelper
             NullPointer();
         }
 
-        var dst = NativeMemory.AllocZeroed((nuint)dstSize);
+        var dst = Listed(NativeMemory.AllocZeroed((nuint)dstSize), dstSize);
         // A shrinking resize must not read or write past either block.
         NativeMemory.Copy(src, dst, (nuint)System.Math.Min(srcSize, dstSize));
-        NativeMemory.Free(src);
+        Free(src);
         return dst;
     }
 
@@ -84,11 +92,23 @@ public static unsafe class NativeHelper
             NullPointer();
         }
 
+        // Unlisted before the memory goes back, so a new block at the same address is never
+        // taken for this one.
+        BlockSizes.TryRemove((nint)ptr, out _);
         NativeMemory.Free(ptr);
     }
 
     /// <summary>Frees a block given by its address; a zero address raises the null-pointer error.</summary>
     public static void Free(IntPtr address) => Free((void*)address);
+
+    /// <summary>The size of a live block made here, or false for a block from elsewhere.</summary>
+    internal static bool TryGetBlockSize(void* ptr, out int size) => BlockSizes.TryGetValue((nint)ptr, out size);
+
+    private static void* Listed(void* ptr, int size)
+    {
+        BlockSizes[(nint)ptr] = size;
+        return ptr;
+    }
 
     /// <summary>Raises a null-reference error with the message "Method invoked on null pointer.".</summary>
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]

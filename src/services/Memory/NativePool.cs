@@ -3,7 +3,10 @@ namespace Zezirevu;
 /// <summary>
 /// Recycles unmanaged blocks of one fixed size, last in first out, zeroed on reuse. A tracking
 /// pool (<c>isAutoPtr</c>) remembers every block it allocated, refuses blocks it never made and
-/// frees them all on <see cref="Clear"/>. Not thread-safe: the simulation's thread only.
+/// frees them all on <see cref="Clear"/>. A plain pool takes any block but must be able to zero
+/// <see cref="TypeSize"/> bytes of it: it refuses a block of <see cref="NativeHelper"/> that is
+/// smaller, and trusts the caller for blocks allocated elsewhere, whose size it cannot see.
+/// Not thread-safe: the simulation's thread only.
 /// </summary>
 public sealed unsafe class NativePool
 {
@@ -69,6 +72,9 @@ public sealed unsafe class NativePool
     /// <summary>
     /// Takes a block back. Null raises the null-pointer error; a block that is already free, or
     /// (tracking pools) one this pool never made, is refused so it cannot be handed out twice.
+    /// A block of <see cref="NativeHelper"/> smaller than <see cref="TypeSize"/> is refused too;
+    /// a block allocated elsewhere must hold at least <see cref="TypeSize"/> bytes, since the next
+    /// <see cref="Get"/> zeroes that many.
     /// </summary>
     public void Return(void* ptr)
     {
@@ -81,6 +87,11 @@ public sealed unsafe class NativePool
         if (_isAutoPtr && !_autoRefPtrs.Contains(address))
         {
             ThrowForeign(address);
+        }
+
+        if (NativeHelper.TryGetBlockSize(ptr, out var size) && size < _typeSize)
+        {
+            ThrowTooSmall(address, size);
         }
 
         if (!_freePtrs.Add(address))
@@ -120,6 +131,9 @@ public sealed unsafe class NativePool
 
     private static void ThrowReturnedTwice(long address) =>
         throw new InvalidOperationException($"Block 0x{address:X} is already in the pool.");
+
+    private void ThrowTooSmall(long address, int size) =>
+        throw new InvalidOperationException($"Block 0x{address:X} holds {size} bytes; this pool's blocks hold {_typeSize}.");
 
     private static void ThrowForeign(long address) =>
         throw new InvalidOperationException($"Block 0x{address:X} was not allocated by this pool.");

@@ -15,10 +15,27 @@ public static class Pool<T> where T : class, IRecyclable, new()
 {
     private static readonly Stack<T> pool = new();
 
-    /// <summary>An idle object, or a new one when none is idle.</summary>
-    public static T Get() => pool.TryPop(out var val) ? val : new T();
+    // Mirrors the stack by reference (a type's own equality does not matter), so a second
+    // return of an idle object is caught before two later gets hand out the same instance.
+    private static readonly HashSet<T> idle = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Recycles <paramref name="val"/> (<see cref="IRecyclable.OnRecycle"/>, then stacked); null is ignored.</summary>
+    /// <summary>An idle object, or a new one when none is idle.</summary>
+    public static T Get()
+    {
+        if (!pool.TryPop(out var val))
+        {
+            return new T();
+        }
+
+        idle.Remove(val);
+        return val;
+    }
+
+    /// <summary>
+    /// Recycles <paramref name="val"/> (<see cref="IRecyclable.OnRecycle"/>, then stacked); null is
+    /// ignored. An object that is already idle in the pool is refused with
+    /// <see cref="InvalidOperationException"/>, before its hook runs.
+    /// </summary>
     public static void Return(T? val)
     {
         if (val == null)
@@ -26,9 +43,18 @@ public static class Pool<T> where T : class, IRecyclable, new()
             return;
         }
 
+        if (idle.Contains(val))
+        {
+            ThrowReturnedTwice(val);
+        }
+
         val.OnRecycle();
+        idle.Add(val);
         pool.Push(val);
     }
+
+    private static void ThrowReturnedTwice(T val) =>
+        throw new InvalidOperationException($"This {val.GetType().Name} is already idle in the pool.");
 }
 
 /// <summary>Non-generic entry to <see cref="Pool{T}"/>.</summary>

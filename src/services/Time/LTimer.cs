@@ -20,6 +20,10 @@ public static class LTimer
     private static List<Action> _mainThreadActions = new();
     private static List<Action> _runningActions = new();
 
+    // True while DoUpdate runs a batch; an action that calls DoUpdate again (the lock is
+    // re-entrant) must not swap the lists under the batch being run.
+    private static bool _runningBatch;
+
     private static Action<long>? _onTickPerSeconds;
     private static bool _tickerStarted;
 
@@ -83,7 +87,11 @@ public static class LTimer
         CoroutineHelper.StartCoroutine(Ticker());
     }
 
-    /// <summary>Runs the queued main-thread actions in queue order; with none queued it takes no lock.</summary>
+    /// <summary>
+    /// Runs the queued main-thread actions in queue order; with none queued it takes no lock.
+    /// Called again from inside one of those actions it does nothing: what that action queued
+    /// runs at the next update, and no action runs twice.
+    /// </summary>
     public static void DoUpdate()
     {
         if (Volatile.Read(ref _mainThreadActions).Count == 0)
@@ -93,6 +101,12 @@ public static class LTimer
 
         lock (_mainThreadLock)
         {
+            if (_runningBatch)
+            {
+                return;
+            }
+
+            _runningBatch = true;
             (_runningActions, _mainThreadActions) = (_mainThreadActions, _runningActions);
             try
             {
@@ -113,6 +127,7 @@ public static class LTimer
             finally
             {
                 _runningActions.Clear();
+                _runningBatch = false;
             }
         }
     }

@@ -44,16 +44,50 @@ public sealed class ExecuteCmdTests : ToolingTestBase
             Logged);
     }
 
-    [Fact]
-    public void TheScriptNameIsOneArgumentNeverShellText()
+    private const string PrintArgs = "printf '[%s]' \"$@\"\n";
+
+    [Theory]
+    [InlineData("args.sh one", "[one]")]
+    [InlineData("  args.sh\tone   two  ", "[one][two]")]
+    [InlineData("args.sh 'a b' \"c  d\" e\\ f", "[a b][c  d][e f]")]
+    [InlineData("args.sh '' \"\" x''y", "[][][xy]")]
+    [InlineData("args.sh \"say \\\"hi\\\" \\\\ \\n\" 'it\\s'", "[say \"hi\" \\ \\n][it\\s]")]
+    [InlineData("args.sh '$(touch pwned)' ; `id` $HOME *", "[$(touch pwned)][;][`id`][$HOME][*]")]
+    [InlineData("'my script.sh' one", "[one]")]
+    public void TheTextIsTheScriptAndItsArgumentsSplitAsACommandLine(string command, string printed)
     {
-        const string name = "-c echo injected; echo x.sh";
-        WriteFile(name, "echo safe\n");
+        WriteFile("args.sh", PrintArgs);
+        WriteFile("my script.sh", PrintArgs);
 
-        Utils.ExecuteCmd(name, Root);
+        Utils.ExecuteCmd(command, Root);
 
-        Assert.Equal((LogSeverity.Info, "safe\n"), Logged[1]);
+        Assert.Equal((LogSeverity.Info, "ExeCmd /bin/bash " + command + "    ##workingDir=" + Root + " "), Logged[0]);
+        Assert.Equal((LogSeverity.Info, printed), Logged[1]);
         Assert.Equal(2, Logged.Count);
+        Assert.False(File.Exists(Path.Combine(Root, "pwned")));
+    }
+
+    [Fact]
+    public void AScriptNamedLikeAnOptionIsStillAScriptNeverShellText()
+    {
+        WriteFile("-c", "echo safe \"$1\"\n");
+
+        Utils.ExecuteCmd("-c 'echo injected'", Root);
+
+        Assert.Equal((LogSeverity.Info, "safe echo injected\n"), Logged[1]);
+        Assert.Equal(2, Logged.Count);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("args.sh 'open")]
+    [InlineData("args.sh \"open")]
+    [InlineData("args.sh trailing\\")]
+    public void ATextThatIsNoCommandLineIsRefusedBeforeAnythingRuns(string command)
+    {
+        Assert.Throws<ArgumentException>(() => Utils.ExecuteCmd(command, Root));
+        Assert.Empty(Logged);
     }
 
     [Fact]
