@@ -68,13 +68,15 @@ public class BTInfo : BaseFormater
     /// Reads a tree and lays it out. An unknown node id is logged and fails the load, as do a root
     /// that is not an action, a precondition operator stored with fewer operands than it takes,
     /// and nesting deeper than <see cref="MaxDepth"/>; each failure is <see cref="InvalidDataException"/>.
+    /// Children stored beyond their node's limit are read and dropped, with one logged error per load.
     /// </summary>
     public static BTInfo Deserialize(Deserializer reader, FuncCreateNode funcCreate)
     {
         ArgumentNullException.ThrowIfNull(reader);
         ArgumentNullException.ThrowIfNull(funcCreate);
         var info = new BTInfo { Id = reader.ReadInt32(), Description = reader.ReadString() };
-        var root = ReadNode(reader, funcCreate, 1);
+        var dropped = 0;
+        var root = ReadNode(reader, funcCreate, 1, ref dropped);
         info.RootNode = root as BTAction
             ?? throw new InvalidDataException($"The root of a behaviour tree must be an action, not {root.GetType().Name}.");
         info.Init();
@@ -86,7 +88,8 @@ public class BTInfo : BaseFormater
     {
         ArgumentNullException.ThrowIfNull(reader);
         ArgumentNullException.ThrowIfNull(funcCreate);
-        return ReadNode(reader, funcCreate, 1);
+        var dropped = 0;
+        return ReadNode(reader, funcCreate, 1, ref dropped);
     }
 
     /// <summary>
@@ -172,7 +175,8 @@ public class BTInfo : BaseFormater
         }
     }
 
-    private static BTNode ReadNode(Deserializer reader, FuncCreateNode funcCreate, int depth)
+    // `dropped` counts the children of this load beyond their node's limit.
+    private static BTNode ReadNode(Deserializer reader, FuncCreateNode funcCreate, int depth, ref int dropped)
     {
         if (depth > MaxDepth)
         {
@@ -193,7 +197,7 @@ public class BTInfo : BaseFormater
         if (reader.ReadByte() == 1)
         {
             // A stored precondition slot holding anything but a precondition is read and dropped.
-            if (ReadNode(reader, funcCreate, depth + 1) is BTPrecondition precondition)
+            if (ReadNode(reader, funcCreate, depth + 1, ref dropped) is BTPrecondition precondition)
             {
                 node.Precondition = precondition;
             }
@@ -202,7 +206,17 @@ public class BTInfo : BaseFormater
         int count = reader.ReadByte();
         for (var i = 0; i < count; i++)
         {
-            node.AddChild(ReadNode(reader, funcCreate, depth + 1));
+            var child = ReadNode(reader, funcCreate, depth + 1, ref dropped);
+            if (node.IsCanAddNode())
+            {
+                node.AddChild(child);
+            }
+            else if (dropped++ == 0)
+            {
+                // Logged once per load: an error line costs a stack trace, and a small hostile
+                // asset can hold hundreds of thousands of children beyond their limits.
+                Debug.LogError("**BT** exceeding child count");
+            }
         }
 
         CheckOperands(node);
