@@ -13,11 +13,17 @@ namespace Zezirevu.Bench.Collision;
 /// steps a little back and forth each tick. Beside it, the same moves and narrow phase with two
 /// other broad phases: brute force over every collider, and the dynamic AABB tree of
 /// Aether.Physics2D (one tree for all layers, float bounds, every mover re-searched each tick as
-/// the world does, pairs filtered by the same interest matrix).
-/// The world's tick also re-tests every pair it remembers from the last tick (the Stay pass over
-/// resting colliders), which neither comparison does: with 10% movers that pass is most of a tick.
-/// Goals: 0 B per tick in steady state; at 5,000 colliders at least 20x faster than brute force
-/// and within 2x of the dynamic tree.
+/// the world does, pairs filtered by the same interest matrix). The setup checks that the three
+/// find the same mover pairs for the same poses, and prints their counts.
+/// The world's tick does more than the two comparisons, which only count mover pairs: it finds
+/// the movers among all colliders, puts every mover that walked into a static collider back to
+/// its last clear position (a query of the static layer per mover, skipped while nothing static
+/// comes near it), refiles the movers in their trees, tells Enter from Stay, and reports Stay or
+/// Exit for every pair it remembers from the last tick that no mover found again (the Stay pass
+/// over resting colliders, about ten times the mover pairs here; a pair whose two colliders did
+/// not change keeps its result without a new test).
+/// Goals: 0 B per tick in steady state; at 5,000 colliders with 10% moving at least 25x faster than
+/// brute force and within 1.2x of the dynamic tree.
 /// </summary>
 [MemoryDiagnoser]
 public class CollisionTickBenchmarks
@@ -77,7 +83,7 @@ public class CollisionTickBenchmarks
                 _ => new COBB(new LVector2(Fx(0.4 + rng.NextDouble()), Fx(0.4 + rng.NextDouble())), new LFloat(rng.Next(360))),
             };
             prefab.parts.Add(new ColliderPart { collider = shape, transform = new CTransform2D() });
-            var p = new ColliderProxy { LayerType = layer, IsStatic = isStatic };
+            var p = new ColliderProxy { EntityObject = i, LayerType = layer, IsStatic = isStatic };
             p.Init(prefab, new LVector2(Fx((rng.NextDouble() - 0.5) * side), Fx((rng.NextDouble() - 0.5) * side)));
             _world.AddCollider(p);
             all.Add(p);
@@ -95,7 +101,70 @@ public class CollisionTickBenchmarks
         {
             Tick();
         }
+        CheckSameMoverPairs();
     }
+
+    // One more world tick, then the mover pairs of the world (its Enter and Stay events found by a
+    // mover), of brute force and of the tree, all for the poses the tick left.
+    private void CheckSameMoverPairs()
+    {
+        var world = new HashSet<(int, int)>();
+        _world.funcGlobalOnTriggerEvent = (a, b, type) =>
+        {
+            if (type != ECollisionEvent.Exit && _isMoving[(int)a.EntityObject!])
+            {
+                world.Add(((int)a.EntityObject!, (int)b.EntityObject!));
+            }
+        };
+        Tick();
+        _world.funcGlobalOnTriggerEvent = null;
+
+        var brute = new HashSet<(int, int)>();
+        foreach (int i in _movingIndex)
+        {
+            ColliderProxy p = _all[i];
+            for (int j = 0; j < _all.Length; j++)
+            {
+                if (Pairs(p, _all[j]))
+                {
+                    brute.Add((i, j));
+                }
+            }
+        }
+
+        var tree = new HashSet<(int, int)>();
+        foreach (int i in _movingIndex)
+        {
+            AABB box = PeerBounds(_all[i]);
+            _peer.MoveProxy(_peerIds[i], ref box, new PeerVector2(0, 0));
+            _peer.TouchProxy(_peerIds[i]);
+        }
+        _peer.UpdatePairs((proxyA, proxyB) =>
+        {
+            int ia = _peer.GetProxy(proxyA).Index;
+            int ib = _peer.GetProxy(proxyB).Index;
+            if (_isMoving[ia] && Pairs(_all[ia], _all[ib]))
+            {
+                tree.Add((ia, ib));
+            }
+            if (_isMoving[ib] && Pairs(_all[ib], _all[ia]))
+            {
+                tree.Add((ib, ia));
+            }
+        });
+
+        Console.WriteLine($"// mover pairs: world {world.Count}, brute force {brute.Count}, dynamic tree {tree.Count}");
+        if (!world.SetEquals(brute) || !tree.SetEquals(brute))
+        {
+            throw new InvalidOperationException(
+                $"The broad phases disagree: world {world.Count}, brute force {brute.Count}, dynamic tree {tree.Count} mover pairs.");
+        }
+    }
+
+    // Whether mover p pairs with q: another layer that p looks at, overlapping rectangles, overlapping shapes.
+    private bool Pairs(ColliderProxy p, ColliderProxy q) =>
+        q != p && q.LayerType != p.LayerType && _masks[p.LayerType * Layers + q.LayerType] && p.GetBounds().Overlaps(q.GetBounds())
+        && CollisionHelper.CheckCollision(p.Prefab, p.Transform2D, q.Prefab, q.Transform2D);
 
     private static LFloat Fx(double v) => new(true, (long)(v * 1_000_000));
 

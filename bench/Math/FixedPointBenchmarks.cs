@@ -4,9 +4,12 @@ using Zezirevu.Math;
 namespace Zezirevu.Bench.Math;
 
 /// <summary>
-/// The fixed-point hot operations beside the same work on raw <c>long</c> (the floor) and on
-/// <c>double</c> (what the simulation gives up for determinism). Goals: 0 B allocated, mul and div
-/// within 2x of <c>long</c>, table trigonometry faster than <see cref="System.Math.Sin(double)"/>.
+/// The fixed-point hot operations beside the same work on raw <c>long</c> and on <c>double</c> (what the
+/// simulation gives up for determinism). <c>LongMul</c> and <c>LongDiv</c> do the fixed-point rescale by
+/// 1,000,000 on raw values, so they measure only the type's overhead; <c>PlainLongMul</c> and
+/// <c>PlainLongDiv</c> are a bare 64-bit multiply and divide, the floor, so they show what the rescale
+/// costs. Goals: 0 B allocated, mul and div within 2x of <c>long</c>, table trigonometry faster than
+/// <see cref="System.Math.Sin(double)"/>.
 /// </summary>
 [MemoryDiagnoser]
 public class FixedPointBenchmarks
@@ -51,6 +54,18 @@ public class FixedPointBenchmarks
     }
 
     [Benchmark]
+    public long PlainLongMul()
+    {
+        long s = 0;
+        for (int i = 0; i < N; i++)
+        {
+            s += _la[i] * _lb[i];
+        }
+
+        return s;
+    }
+
+    [Benchmark]
     public LFloat LFloatMul()
     {
         LFloat s = LFloat.zero;
@@ -81,6 +96,18 @@ public class FixedPointBenchmarks
         for (int i = 0; i < N; i++)
         {
             s += _la[i] * 1000000 / _lb[i];
+        }
+
+        return s;
+    }
+
+    [Benchmark]
+    public long PlainLongDiv()
+    {
+        long s = 0;
+        for (int i = 0; i < N; i++)
+        {
+            s += _la[i] / _lb[i];
         }
 
         return s;

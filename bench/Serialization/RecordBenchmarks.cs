@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using MemoryPack;
 using Zezirevu.Math;
 using Zezirevu.Serialization;
@@ -9,15 +10,24 @@ namespace Zezirevu.Bench.Serialization;
 
 /// <summary>
 /// Goals: writing into a reused writer allocates nothing (0 B); every path is faster than the same
-/// layout written by hand with BinaryWriter/BinaryReader and within 2x of MemoryPack.
+/// layout written by hand with BinaryWriter/BinaryReader and within 2x of MemoryPack. Each
+/// category (a record shape, writing or reading) has the hand-written form as its baseline, so the
+/// ratio column reads against it; the hand-written reader and writer are made once, like ours.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class RecordBenchmarks
 {
     private readonly Serializer _writer = new();
+    private readonly Deserializer _reader = new();
     private readonly MemoryStream _stream = new();
     private readonly ArrayBufferWriter<byte> _mpBuffer = new(1024);
     private BinaryWriter _binaryWriter = null!;
+    private MemoryStream _frameStream = null!;
+    private MemoryStream _lobbyStream = null!;
+    private BinaryReader _frameBinaryReader = null!;
+    private BinaryReader _lobbyBinaryReader = null!;
     private FrameRecord _frame = null!;
     private LobbyRecord _lobby = null!;
     private MpFrame _mpFrame = null!;
@@ -39,9 +49,21 @@ public class RecordBenchmarks
         _frameMp = MemoryPackSerializer.Serialize(_mpFrame);
         _lobbyMp = MemoryPackSerializer.Serialize(_mpLobby);
         _binaryWriter = new BinaryWriter(_stream, Encoding.UTF8, leaveOpen: true);
+        _frameStream = new MemoryStream(_frameBytes, false);
+        _lobbyStream = new MemoryStream(_lobbyBytes, false);
+        _frameBinaryReader = new BinaryReader(_frameStream, Encoding.UTF8, leaveOpen: true);
+        _lobbyBinaryReader = new BinaryReader(_lobbyStream, Encoding.UTF8, leaveOpen: true);
     }
 
-    [BenchmarkCategory("frame"), Benchmark]
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _binaryWriter.Dispose();
+        _frameBinaryReader.Dispose();
+        _lobbyBinaryReader.Dispose();
+    }
+
+    [BenchmarkCategory("frame-write"), Benchmark]
     public int FrameWriteReused()
     {
         _writer.Reset();
@@ -49,13 +71,22 @@ public class RecordBenchmarks
         return _writer.Length;
     }
 
-    [BenchmarkCategory("frame"), Benchmark]
+    [BenchmarkCategory("frame-write"), Benchmark]
     public byte[] FrameToBytes() => _frame.ToBytes();
 
-    [BenchmarkCategory("frame"), Benchmark]
+    [BenchmarkCategory("frame-read"), Benchmark]
     public FrameRecord FrameFromBytes() => BaseFormater.FromBytes<FrameRecord>(_frameBytes);
 
-    [BenchmarkCategory("frame"), Benchmark]
+    [BenchmarkCategory("frame-read"), Benchmark]
+    public FrameRecord FrameReadReused()
+    {
+        _reader.SetSource(_frameBytes);
+        var record = new FrameRecord();
+        record.Deserialize(_reader);
+        return record;
+    }
+
+    [BenchmarkCategory("frame-write"), Benchmark(Baseline = true)]
     public long FrameBinaryWriter()
     {
         _stream.Position = 0;
@@ -79,10 +110,11 @@ public class RecordBenchmarks
         return _stream.Position;
     }
 
-    [BenchmarkCategory("frame"), Benchmark]
+    [BenchmarkCategory("frame-read"), Benchmark(Baseline = true)]
     public FrameRecord FrameBinaryReader()
     {
-        using var r = new BinaryReader(new MemoryStream(_frameBytes, false), Encoding.UTF8);
+        _frameStream.Position = 0;
+        BinaryReader r = _frameBinaryReader;
         var frame = new FrameRecord { tick = r.ReadInt32() };
         var inputs = new PlayerInputRecord?[r.ReadUInt16()];
         for (int i = 0; i < inputs.Length; i++)
@@ -110,7 +142,7 @@ public class RecordBenchmarks
         return frame;
     }
 
-    [BenchmarkCategory("frame"), Benchmark]
+    [BenchmarkCategory("frame-write"), Benchmark]
     public int FrameMemoryPackReused()
     {
         _mpBuffer.ResetWrittenCount();
@@ -118,13 +150,13 @@ public class RecordBenchmarks
         return _mpBuffer.WrittenCount;
     }
 
-    [BenchmarkCategory("frame"), Benchmark]
+    [BenchmarkCategory("frame-write"), Benchmark]
     public byte[] FrameMemoryPackToBytes() => MemoryPackSerializer.Serialize(_mpFrame);
 
-    [BenchmarkCategory("frame"), Benchmark]
+    [BenchmarkCategory("frame-read"), Benchmark]
     public MpFrame? FrameMemoryPackFromBytes() => MemoryPackSerializer.Deserialize<MpFrame>(_frameMp);
 
-    [BenchmarkCategory("lobby"), Benchmark]
+    [BenchmarkCategory("lobby-write"), Benchmark]
     public int LobbyWriteReused()
     {
         _writer.Reset();
@@ -132,13 +164,22 @@ public class RecordBenchmarks
         return _writer.Length;
     }
 
-    [BenchmarkCategory("lobby"), Benchmark]
+    [BenchmarkCategory("lobby-write"), Benchmark]
     public byte[] LobbyToBytes() => _lobby.ToBytes();
 
-    [BenchmarkCategory("lobby"), Benchmark]
+    [BenchmarkCategory("lobby-read"), Benchmark]
     public LobbyRecord LobbyFromBytes() => BaseFormater.FromBytes<LobbyRecord>(_lobbyBytes);
 
-    [BenchmarkCategory("lobby"), Benchmark]
+    [BenchmarkCategory("lobby-read"), Benchmark]
+    public LobbyRecord LobbyReadReused()
+    {
+        _reader.SetSource(_lobbyBytes);
+        var record = new LobbyRecord();
+        record.Deserialize(_reader);
+        return record;
+    }
+
+    [BenchmarkCategory("lobby-write"), Benchmark(Baseline = true)]
     public long LobbyBinaryWriter()
     {
         _stream.Position = 0;
@@ -161,10 +202,11 @@ public class RecordBenchmarks
         return _stream.Position;
     }
 
-    [BenchmarkCategory("lobby"), Benchmark]
+    [BenchmarkCategory("lobby-read"), Benchmark(Baseline = true)]
     public LobbyRecord LobbyBinaryReader()
     {
-        using var r = new BinaryReader(new MemoryStream(_lobbyBytes, false), Encoding.UTF8);
+        _lobbyStream.Position = 0;
+        BinaryReader r = _lobbyBinaryReader;
         var lobby = new LobbyRecord
         {
             account = ReadText(r),
@@ -187,7 +229,7 @@ public class RecordBenchmarks
         return lobby;
     }
 
-    [BenchmarkCategory("lobby"), Benchmark]
+    [BenchmarkCategory("lobby-write"), Benchmark]
     public int LobbyMemoryPackReused()
     {
         _mpBuffer.ResetWrittenCount();
@@ -195,10 +237,10 @@ public class RecordBenchmarks
         return _mpBuffer.WrittenCount;
     }
 
-    [BenchmarkCategory("lobby"), Benchmark]
+    [BenchmarkCategory("lobby-write"), Benchmark]
     public byte[] LobbyMemoryPackToBytes() => MemoryPackSerializer.Serialize(_mpLobby);
 
-    [BenchmarkCategory("lobby"), Benchmark]
+    [BenchmarkCategory("lobby-read"), Benchmark]
     public MpLobby? LobbyMemoryPackFromBytes() => MemoryPackSerializer.Deserialize<MpLobby>(_lobbyMp);
 
     // BinaryWriter's own string form has a 7-bit length prefix; this is the record layout by hand.

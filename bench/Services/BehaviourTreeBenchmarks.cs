@@ -6,7 +6,10 @@ namespace Zezirevu.Bench.Services;
 /// <summary>
 /// One tick (evaluate, then update) of a 20-node mixed tree for every agent: the shared tree with
 /// one flat block per agent must allocate nothing (0 B per agent tick); beside it the same logic
-/// with a managed node-object tree per agent.
+/// with a managed node-object tree per agent. Goal: the flat blocks at most 1.0x the managed form
+/// at 1k and 10k agents. The managed form does less than the flat tree: its leaves have no
+/// enter/exit phases, its gate is one closure instead of four precondition nodes, and it keeps no
+/// visited flags.
 /// </summary>
 [MemoryDiagnoser]
 public class BehaviourTreeBenchmarks

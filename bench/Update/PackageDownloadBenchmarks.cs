@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using Zezirevu.Engine.Packages;
 using Zezirevu.Packager;
@@ -9,7 +11,8 @@ namespace Zezirevu.Bench.Update;
 /// Downloading a package of 200 files (1 KB to 1 MB, about 30 MB) from the local content server:
 /// the package downloader (hashing, temporary files and rename, progress) beside a plain
 /// HttpClient loop that fetches the same files with the same parallelism and writes them as they
-/// come. Goal: the downloader reaches at least 0.8x the loop's throughput.
+/// come, and beside that loop plus the SHA-256 check of each file, the least a download of outside
+/// files may do. Goal: the downloader reaches at least 0.9x the throughput of the loop with hashing.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 5, iterationCount: 40)]
@@ -86,6 +89,39 @@ public class PackageDownloadBenchmarks
             await using Stream body = await _http.GetStreamAsync(root + f.FileName, ct);
             await using var file = new FileStream(Path.Combine(folder, f.FileName), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous);
             await body.CopyToAsync(file, ct);
+        });
+    }
+
+    [Benchmark]
+    public async Task PlainHttpClientLoopWithSha256()
+    {
+        string folder = Path.Combine(_temp, "cache", "hashed");
+        Directory.CreateDirectory(folder);
+        string root = PackageRoot + "/";
+        await System.Threading.Tasks.Parallel.ForEachAsync(_tree.Manifest.Files, new ParallelOptions { MaxDegreeOfParallelism = Parallel }, async (f, ct) =>
+        {
+            await using Stream body = await _http.GetStreamAsync(root + f.FileName, ct);
+            await using var file = new FileStream(Path.Combine(folder, f.FileName), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous);
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            byte[] buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
+            try
+            {
+                int n;
+                while ((n = await body.ReadAsync(buffer, ct)) > 0)
+                {
+                    await file.WriteAsync(buffer.AsMemory(0, n), ct);
+                    hash.AppendData(buffer, 0, n);
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+
+            if (Convert.ToHexStringLower(hash.GetHashAndReset()) != f.Hash)
+            {
+                throw new InvalidOperationException("Hash mismatch: " + f.FileName);
+            }
         });
     }
 

@@ -116,6 +116,48 @@ public sealed class CollisionWorldTests
         Assert.Empty(s.Tick());
     }
 
+    // A mover found clear of the static layer in the push-back step searches that layer only when
+    // something changed meanwhile: here an earlier mover's event moves a static onto it.
+    [Fact]
+    public void StaticMovedByAnEarlierEventIsFoundByALaterMoversSearch()
+    {
+        var s = new Scene(3, (1, 2), (1, 0));
+        ColliderProxy a = s.Circle("a", 1, 10, 0);
+        ColliderProxy b = s.Circle("b", 1, 1.3, 1.3, r: 0.5);
+        s.Circle("t", 2, 10, 0.5, isStatic: true);
+        ColliderProxy wall = s.Circle("s", 0, 0, 0, isStatic: true);
+        Assert.Equal(["a-t:Enter"], s.Tick());
+        s.World.funcGlobalOnTriggerEvent += (x, _, type) =>
+        {
+            if (x == a && type == ECollisionEvent.Stay)
+            {
+                wall.Transform2D.pos = V(0.3, 0.3); // still filed where it was, so b's search meets it
+            }
+        };
+        a.pos = V(10, 0.1);
+        b.pos = V(1.2, 1.2); // clear of the wall when pushed back or not
+        Assert.Equal(["a-t:Stay", "b-s:Enter"], s.Tick());
+        Assert.Equal(V(1.2, 1.2), b.pos);
+    }
+
+    // A mover that stays inside the square its last static query found empty skips the query, but
+    // only while the static layer is as it was: a static added beside it is met at once.
+    [Fact]
+    public void StaticAddedNearAMoverIsMetThoughNothingWasNearItBefore()
+    {
+        var s = new Scene(2, (1, 0));
+        ColliderProxy m = s.Circle("m", 1, 0, 0);
+        Assert.Empty(s.Tick());
+        m.pos = V(0.1, 0);
+        Assert.Empty(s.Tick());
+        m.pos = V(0.15, 0);
+        Assert.Empty(s.Tick()); // inside the empty square: nothing to query
+        s.Circle("w", 0, 2.1, 0, isStatic: true);
+        m.pos = V(0.2, 0); // its shape now reaches the new wall
+        Assert.Equal(["m-w:Enter"], s.Tick());
+        Assert.Equal(V(0.15, 0), m.pos);
+    }
+
     [Fact]
     public void EnterStayExitForAMoverAndAStatic()
     {

@@ -45,6 +45,39 @@ public sealed class ContentServerLinkTests : IDisposable
         }
     }
 
+    [MkfifoFact]
+    public async Task APipeInTheFolderIsAnsweredEmptyInsteadOfWaitingForAWriter()
+    {
+        string root = Path.Combine(_temp, "root");
+        Directory.CreateDirectory(root);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(root, "pipe")))
+        {
+            await mkfifo.WaitForExitAsync();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        File.WriteAllBytes(Path.Combine(root, "empty"), []);
+        await using Server server = await Server.StartAsync(root);
+        using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(10) };
+        foreach (string path in new[] { "pipe", "empty" })
+        {
+            using HttpResponseMessage answer = await http.GetAsync(path);
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+            Assert.Empty(await answer.Content.ReadAsByteArrayAsync());
+        }
+    }
+
+    /// <summary>A fact that needs the mkfifo command; skipped where there is none.</summary>
+    [AttributeUsage(AttributeTargets.Method)]
+    private sealed class MkfifoFactAttribute : FactAttribute
+    {
+        public override string? Skip
+        {
+            get => base.Skip ?? (Zezirevu.Tests.WindowNeeds.FindOnPath("mkfifo") is null ? "no mkfifo command here" : null);
+            set => base.Skip = value;
+        }
+    }
+
     [Fact]
     public async Task AFolderReachedThroughALinkIsServedWhenItIsTheRoot()
     {

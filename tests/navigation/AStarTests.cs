@@ -143,4 +143,58 @@ public sealed class AStarTests
             return inner.Estimate(node, endNode);
         }
     }
+
+    // The triangle graph seen only through its lists, as any indexed graph would be.
+    private sealed class ListsOnly(TriangleGraph graph) : IndexedGraph<Triangle>
+    {
+        public List<Connection<Triangle>> GetConnections(Triangle fromNode) => graph.GetConnections(fromNode);
+
+        public int GetIndex(Triangle node) => graph.GetIndex(node);
+
+        public int GetNodeCount() => graph.GetNodeCount();
+    }
+
+    [Fact]
+    public void TheTriangleGraphsFlatConnectionsSearchExactlyAsItsLists()
+    {
+        TriangleGraph graph;
+        using (new LogCapture())
+        {
+            graph = new TriangleGraph(Meshes.JitteredGrid(24, 5, holes: 0.3), 1);
+        }
+
+        var flat = new IndexedAStarPathFinder<Triangle>(graph, true);
+        var lists = new IndexedAStarPathFinder<Triangle>(new ListsOnly(graph), true);
+        var heuristic = new TriangleHeuristic();
+        var random = new System.Random(5);
+        List<Triangle> triangles = graph.getTriangles();
+        int found = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            Triangle from = triangles[random.Next(triangles.Count)], to = triangles[random.Next(triangles.Count)];
+
+            // Now and then a start or end equal to the graph's triangle but not the same object.
+            if (i % 7 == 0)
+            {
+                from = new Triangle(from.a, from.b, from.c, from.index, []);
+            }
+
+            if (i % 11 == 0)
+            {
+                to = new Triangle(to.a, to.b, to.c, to.index, []);
+            }
+
+            var flatPath = new DefaultGraphPath<Connection<Triangle>>();
+            var listPath = new DefaultGraphPath<Connection<Triangle>>();
+            bool ok = flat.SearchPath(from, to, heuristic, flatPath);
+            Assert.Equal(lists.SearchPath(from, to, heuristic, listPath), ok);
+            Assert.Equal(listPath.nodes, flatPath.nodes);
+            Assert.Equal(
+                (lists.metrics!.VisitedNodes, lists.metrics.OpenListAdditions, lists.metrics.OpenListPeak),
+                (flat.metrics!.VisitedNodes, flat.metrics.OpenListAdditions, flat.metrics.OpenListPeak));
+            found += ok ? 1 : 0;
+        }
+
+        Assert.InRange(found, 100, 399);
+    }
 }

@@ -99,4 +99,48 @@ public sealed class BinaryHeapTests
         Assert.Same(b, heap.Pop());
         Assert.Same(a, heap.Pop());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RandomAddsRemovalsAndNewKeysKeepEverySlotInOrder(bool isMaxHeap)
+    {
+        // Keys are compared where the heap keeps them with its slots; every change of a key must reach them.
+        var random = new System.Random(isMaxHeap ? 7 : 8);
+        var heap = new NodeBinaryHeap<Node>(2, isMaxHeap);
+        var held = new List<Node>();
+        for (int step = 0; step < 5000; step++)
+        {
+            int op = random.Next(4);
+            if (op == 0 || held.Count == 0)
+            {
+                held.Add(heap.Add(new Node(new LFloat(true, random.Next(-50, 50)))));
+            }
+            else if (op == 1)
+            {
+                Node node = held[random.Next(held.Count)];
+                heap.SetValue(node, new LFloat(true, random.Next(-50, 50)));
+            }
+            else
+            {
+                Node removed = op == 2 ? heap.Pop() : heap.Remove(held[random.Next(held.Count)]);
+                held.Remove(removed);
+                if (op == 2)
+                {
+                    Assert.All(held, n => Assert.True(isMaxHeap ? n.value <= removed.value : n.value >= removed.value));
+                }
+            }
+
+            Assert.Equal(held.Count, heap.size);
+            Assert.Equal(Enumerable.Range(0, held.Count), held.Select(n => n.index).Order());
+        }
+
+        LFloat previous = isMaxHeap ? LFloat.MaxValue : LFloat.MinValue;
+        while (heap.size > 0)
+        {
+            Node top = heap.Pop();
+            Assert.True(isMaxHeap ? top.value <= previous : top.value >= previous);
+            previous = top.value;
+        }
+    }
 }

@@ -180,19 +180,18 @@ public sealed class BspTests
             points.Add(new LVector2(true, random.NextInt64(-2_000_000, 38_000_000), random.NextInt64(-2_000_000, 38_000_000)));
         }
 
-        // Clipping rounds its cut points to raw units, so within a few raw units of a side a piece may
-        // reach just past its triangle or leave a sliver uncovered: answers there are checked with that slack.
+        // Answers are tested on the triangles themselves, so they agree with the scan exactly.
         foreach (LVector2 p in points)
         {
             int found = tree.root!.GetTriangle(p);
             Assert.Equal(found, tree.GetTriangle(new LVector3(true, p._x, 5, p._y)));
             if (found >= 0)
             {
-                Assert.True(NearlyContains(all[found], p, Slack), $"point ({p.x}, {p.y}) is not in triangle {found}");
+                Assert.True(all[found].Contain(p), $"point ({p.x}, {p.y}) is not in triangle {found}");
             }
             else
             {
-                Assert.False(all.Exists(t => NearlyContains(t, p, -Slack)), $"point ({p.x}, {p.y}) gave -1");
+                Assert.False(all.Exists(t => t.Contain(p)), $"point ({p.x}, {p.y}) gave -1");
             }
         }
 
@@ -204,24 +203,8 @@ public sealed class BspTests
                 int found = tree.root!.GetTriangle(corner);
                 Assert.Equal(found, tree.GetTriangle(new LVector3(true, corner._x, 0, corner._y)));
                 Assert.True(found >= 0, $"corner ({corner.x}, {corner.y}) gave -1");
-                Assert.True(NearlyContains(all[found], corner, Slack), $"corner ({corner.x}, {corner.y}) is not in triangle {found}");
+                Assert.True(all[found].Contain(corner), $"corner ({corner.x}, {corner.y}) is not in triangle {found}");
             }
-        }
-    }
-
-    private const double Slack = 8;
-
-    // Whether p lies on or right of every side, allowing it up to slack raw units left of a side
-    // (a negative slack asks for that much depth inside instead).
-    private static bool NearlyContains(TriRef t, LVector2 p, double slack)
-    {
-        return Ok(t.a, t.b) && Ok(t.b, t.c) && Ok(t.c, t.a);
-
-        bool Ok(LVector2 from, LVector2 to)
-        {
-            double dx = to._x - from._x, dy = to._y - from._y;
-            double cross = (dx * (p._y - from._y)) - (dy * (p._x - from._x));
-            return slack == 0 ? SplitPlane.Side(from, to, p) <= 0 : cross / System.Math.Sqrt((dx * dx) + (dy * dy)) <= slack;
         }
     }
 

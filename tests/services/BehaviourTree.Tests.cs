@@ -195,6 +195,24 @@ public unsafe class WorkingDataTests
     }
 
     [Fact]
+    public void ALeafReportingLessThanItsOwnRecordFailsInsteadOfWritingPastTheBlock()
+    {
+        var root = (BTAction)new BTActionSequence().AddChild(new TinyLeaf());
+        var info = BTFactory.CreateBtInfo(root);
+        Assert.Equal(8, info.MemSize);
+        using var wData = Trees.Agent(info);
+        Assert.True(root.Evaluate(wData));
+        Assert.Throws<ArgumentOutOfRangeException>(() => root.Update(wData));
+    }
+
+    private sealed class TinyLeaf : BTActionLeaf
+    {
+        public override int MemSize => 4;
+
+        public override short NodeId => 205;
+    }
+
+    [Fact]
     public void AWorkingDataOfAnotherTreeOrDisposedIsCheckedOnEveryVisit()
     {
         var log = new List<string>();

@@ -74,6 +74,22 @@ public sealed class AppOptionsTests
         }
     }
 
+    [Fact]
+    public void AMemberNamedTwiceInAnySpellingIsNamed()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, "{\"AppVersion\":\"1\",\"appversion\":\"2\"}");
+            var error = Assert.Throws<InvalidDataException>(() => ShellSettings.Load(file));
+            Assert.Equal("settings file unreadable: " + file + ": member named twice: appversion", error.Message);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     /// <summary>Runs the app on a settings file; gives the exit code and what it wrote to the error stream.</summary>
     private static (int Code, string Error) RunWithSettings(string file)
     {

@@ -8,7 +8,8 @@ namespace Zezirevu.ContentServer;
 /// Files of one folder for the static-file middleware, refusing what a plain physical provider
 /// would follow out of it: a request path is resolved as the operating system opens it, every
 /// symbolic link on the way included, and only a regular file whose resolved path lies inside the
-/// folder (itself resolved) is given out. Directories are never listed.
+/// folder (itself resolved) is given out; an entry of no bytes is answered empty without being
+/// opened. Directories are never listed.
 /// </summary>
 internal sealed class ContainedFileProvider : IFileProvider
 {
@@ -23,7 +24,14 @@ internal sealed class ContainedFileProvider : IFileProvider
     {
         try
         {
-            return Find(subpath) is FileInfo file ? new PhysicalFileInfo(file) : new NotFoundFileInfo(subpath);
+            return Find(subpath) switch
+            {
+                null => new NotFoundFileInfo(subpath),
+                // .NET cannot tell a pipe or a device from an empty file, and opening a pipe waits for a
+                // writer; all of them report no bytes, so an empty answer is given without opening it.
+                { Length: 0 } file => new EmptyFileInfo(file),
+                FileInfo file => new PhysicalFileInfo(file),
+            };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -109,4 +117,22 @@ internal sealed class ContainedFileProvider : IFileProvider
 
     private static string[] Parts(string path) =>
         path.Split([Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar], StringSplitOptions.RemoveEmptyEntries);
+}
+
+/// <summary>An entry of no bytes, answered without opening it (it may be a pipe or a device).</summary>
+internal sealed class EmptyFileInfo(FileInfo file) : IFileInfo
+{
+    public bool Exists => true;
+
+    public long Length => 0;
+
+    public string? PhysicalPath => null;
+
+    public string Name => file.Name;
+
+    public DateTimeOffset LastModified => file.LastWriteTimeUtc;
+
+    public bool IsDirectory => false;
+
+    public Stream CreateReadStream() => new MemoryStream([], writable: false);
 }

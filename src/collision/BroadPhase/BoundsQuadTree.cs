@@ -52,6 +52,9 @@ public class BoundsQuadTree
 
     // The world this tree files into: its proxy-to-node map and pair delegates.
     private readonly CollisionWorldState _state;
+
+    /// <summary>Rises with every change of the filed rectangles (add, remove, update), so a caller can tell that none changed.</summary>
+    internal int Version;
     private int _queryDepth;
 
     /// <summary>
@@ -109,6 +112,7 @@ public class BoundsQuadTree
             return;
         }
         Count++;
+        Version++;
     }
 
     private void AddGrowing(ColliderProxy obj, LRect objBounds)
@@ -131,6 +135,7 @@ public class BoundsQuadTree
             if (rootNode.Add(obj, objBounds))
             {
                 Count++;
+                Version++;
                 return;
             }
         }
@@ -209,6 +214,7 @@ public class BoundsQuadTree
             }
         }
         Count--;
+        Version++;
         if (CollisionTrace.Enabled)
         {
             Trace("Shrink");
@@ -239,6 +245,7 @@ public class BoundsQuadTree
             if (BoundsQuadTreeNode.Encapsulates(node.GetBounds(), bound))
             {
                 node.UpdateEntry(obj, bound);
+                Version++;
                 return;
             }
             Remove(obj);
@@ -287,15 +294,15 @@ public class BoundsQuadTree
 
     /// <summary>
     /// Walks the tree in traversal order with <paramref name="visitor"/>; the tree refuses to be
-    /// changed until the walk is over.
+    /// changed until the walk is over. False when the visitor ended the walk.
     /// </summary>
-    internal void Walk<TVisitor>(ref TVisitor visitor)
+    internal bool Walk<TVisitor>(ref TVisitor visitor)
         where TVisitor : struct, IQuadTreeVisitor
     {
         _queryDepth++;
         try
         {
-            rootNode.Walk(ref visitor);
+            return rootNode.Walk(ref visitor);
         }
         finally
         {

@@ -18,14 +18,17 @@ public class CTransform2D : IBaseComponent
     // When the pose last changed (a ChangeStamp value); 0 for one never changed.
     internal long _stamp;
 
+    // Set once the pose is a template part's: its changes are then template changes too.
+    internal bool _partPose;
+
     /// <summary>Position on the ground plane (its y is the world z).</summary>
-    public LVector2 pos { get => _pos; set => ChangeStamp.Set(ref _pos, value, ref _stamp); }
+    public LVector2 pos { get => _pos; set => Changed(ref _pos, value); }
 
     /// <summary>Height above the ground plane.</summary>
-    public LFloat y { get => _y; set => ChangeStamp.Set(ref _y, value, ref _stamp); }
+    public LFloat y { get => _y; set => Changed(ref _y, value); }
 
     /// <summary>Heading in degrees, clockwise from +y; not reduced.</summary>
-    public LFloat deg { get => _deg; set => ChangeStamp.Set(ref _deg, value, ref _stamp); }
+    public LFloat deg { get => _deg; set => Changed(ref _deg, value); }
 
     private static readonly LFloat s_full = new(360);
     private static readonly LFloat s_half = new(180);
@@ -59,7 +62,7 @@ public class CTransform2D : IBaseComponent
         _pos = LVector2.zero;
         _y = LFloat.zero;
         _deg = LFloat.zero;
-        _stamp = ChangeStamp.Next();
+        Stamp();
     }
 
     /// <summary>The 3D position (pos.x, y, pos.y); setting stores pos = (x, z) and y = y.</summary>
@@ -71,7 +74,22 @@ public class CTransform2D : IBaseComponent
         {
             _pos = new LVector2(value.x, value.z);
             _y = value.y;
-            _stamp = ChangeStamp.Next();
+            Stamp();
+        }
+    }
+
+    private void Changed<T>(ref T field, T value)
+    {
+        field = value;
+        Stamp();
+    }
+
+    private void Stamp()
+    {
+        _stamp = ChangeStamp.Next();
+        if (_partPose)
+        {
+            ChangeStamp.TemplateChanged(_stamp);
         }
     }
 

@@ -92,5 +92,9 @@ public sealed class ColliderPartList : IList<ColliderPart>, IReadOnlyList<Collid
 
     IEnumerator IEnumerable.GetEnumerator() => _items.GetEnumerator();
 
-    private void Changed() => _stamp = ChangeStamp.Next();
+    private void Changed()
+    {
+        _stamp = ChangeStamp.Next();
+        ChangeStamp.TemplateChanged(_stamp);
+    }
 }

@@ -15,10 +15,19 @@ public class ColliderPart
     internal long _stamp;
 
     /// <summary>The shape.</summary>
-    public CBaseShape collider { get => _collider; set => ChangeStamp.Set(ref _collider, value, ref _stamp); }
+    public CBaseShape collider { get => _collider; set => ChangeStamp.SetTemplate(ref _collider, value, ref _stamp); }
 
     /// <summary>Offset, height and heading relative to the collider (the offset is not turned by the collider's heading).</summary>
-    public CTransform2D transform { get => _transform; set => ChangeStamp.Set(ref _transform, value, ref _stamp); }
+    public CTransform2D transform
+    {
+        get => _transform;
+        set
+        {
+            // From now on its changes count as template changes.
+            value?._partPose = true;
+            ChangeStamp.SetTemplate(ref _transform, value!, ref _stamp);
+        }
+    }
 
     // The latest change of the part, its shape or its pose.
     internal long ChangedAt => System.Math.Max(_stamp, System.Math.Max(_collider._stamp, _transform._stamp));

@@ -46,7 +46,7 @@ public class CCircle : CBaseShape
     private LFloat _radius;
 
     /// <summary>Radius, or a derived shape's bounding radius.</summary>
-    public LFloat radius { get => _radius; set => ChangeStamp.Set(ref _radius, value, ref _stamp); }
+    public LFloat radius { get => _radius; set => ChangeStamp.SetTemplate(ref _radius, value, ref _stamp); }
 
     /// <summary>Radius 0.</summary>
     public CCircle()
@@ -69,7 +69,7 @@ public class CAABB : CCircle
     private LVector2 _size;
 
     /// <summary>Half extents.</summary>
-    public LVector2 size { get => _size; set => ChangeStamp.Set(ref _size, value, ref _stamp); }
+    public LVector2 size { get => _size; set => ChangeStamp.SetTemplate(ref _size, value, ref _stamp); }
 
     /// <summary>Radius 0, size zero.</summary>
     public CAABB()
@@ -102,10 +102,10 @@ public class COBB : CAABB
     private LVector2 _up;
 
     /// <summary>Heading in degrees counter-clockwise from +x.</summary>
-    public LFloat deg { get => _deg; set => ChangeStamp.Set(ref _deg, value, ref _stamp); }
+    public LFloat deg { get => _deg; set => ChangeStamp.SetTemplate(ref _deg, value, ref _stamp); }
 
     /// <summary>Unit vector of the local y axis (as stored; <see cref="SetUp"/> does not normalise).</summary>
-    public LVector2 up { get => _up; set => ChangeStamp.Set(ref _up, value, ref _stamp); }
+    public LVector2 up { get => _up; set => ChangeStamp.SetTemplate(ref _up, value, ref _stamp); }
 
     private static readonly LFloat s_full = new(360);
 

@@ -62,6 +62,28 @@ public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
     /// <summary>Whether the pose or the pose object changed after <paramref name="at"/> (a ChangeStamp value).</summary>
     internal bool PoseChangedAfter(long at) => _stamp > at || _transform2D._stamp > at;
 
+    /// <summary>
+    /// Whether nothing the pair tests read of this collider changed after <paramref name="at"/>;
+    /// when no template changed anywhere since (<paramref name="templatesUnchanged"/>), the pose and
+    /// the collider's own stamp tell.
+    /// </summary>
+    internal bool UnchangedSince(long at, bool templatesUnchanged) =>
+        templatesUnchanged ? !PoseChangedAfter(at) : ChangedAt <= at;
+
+    // The last position clear of the static layer, kept while the collider is in a world.
+    internal LVector3 _lastClearPos;
+
+    // Set in the push-back step of a tick when this mover's query of the static layer ran through
+    // and no static collider overlapped it.
+    internal bool _clearOfStatics;
+
+    // A square around the push-back query that no rectangle of the static layer overlapped, at the
+    // static tree's version then: while the tree keeps that version and the collider's query and
+    // bounds stay inside it, neither its push-back nor its static search has a candidate.
+    internal LRect _clearSquare;
+    internal int _clearVersion;
+    internal bool _clearValid;
+
     /// <summary>Kept for the user; the world does not read it.</summary>
     public LFloat Height;
 

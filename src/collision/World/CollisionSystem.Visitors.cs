@@ -8,35 +8,51 @@ namespace Zezirevu.Collision2D;
 // The world's walks of its trees: each query keeps its arguments in its own visitor.
 public partial class CollisionSystem
 {
-    // The pair search of a moved collider in one layer's tree: the filter before the rectangle test,
-    // the moved collider first in each candidate pair.
+    // The pair search of a moved collider in one layer's tree, the moved collider first in each
+    // candidate pair. The world's own filter has no effects, so the rectangle, which the entry holds,
+    // is tested before it, which needs the candidate itself.
     private readonly struct PairSearchVisitor(CollisionSystem world, ColliderProxy p, LRect query) : IQuadTreeVisitor
     {
         private readonly LRect _query = query;
+        private readonly uint _layerBit = 1u << (p.LayerType & 31);
 
         public bool EnterNode(in LRect looseBounds) => BoundsQuadTreeNode.Overlap(in looseBounds, in _query);
 
         public bool VisitEntry(in BoundsQuadTreeNode.OctreeObject entry)
         {
-            ColliderProxy q = entry.Obj;
-            if (!ReferenceEquals(q, p) && world.NeedCheck(q, p) && BoundsQuadTreeNode.Overlap(in entry.Bounds, in _query))
+            if (BoundsQuadTreeNode.Overlap(in entry.Bounds, in _query))
             {
-                world.OnQuadTreeCollision(p, q);
+                ColliderProxy q = entry.Obj;
+                if (!ReferenceEquals(q, p) && (world._collisionMask[q.LayerType & 31] & _layerBit) != 0)
+                {
+                    world.OnQuadTreeCollision(p, q);
+                }
             }
             return true;
         }
     }
 
     // A mover against the static layer: the first static collider its shapes overlap puts it back
-    // to its last clear position and ends the walk.
-    private readonly struct PushBackVisitor(CollisionSystem world, ColliderProxy p, LVector3 last, LRect query) : IQuadTreeVisitor
+    // to its last clear position and ends the walk. The walk covers a square around the query
+    // (near, which encloses it) to tell whether any static rectangle comes near at all; only entries
+    // that overlap the query itself are candidates, in the order a walk of the query meets them.
+    private struct PushBackVisitor(CollisionSystem world, ColliderProxy p, LVector3 last, LRect query, LRect near) : IQuadTreeVisitor
     {
         private readonly LRect _query = query;
+        private readonly LRect _near = near;
 
-        public bool EnterNode(in LRect looseBounds) => BoundsQuadTreeNode.Overlap(in looseBounds, in _query);
+        /// <summary>Whether some entry's rectangle overlapped the square around the query.</summary>
+        public bool AnyNear;
+
+        public readonly bool EnterNode(in LRect looseBounds) => BoundsQuadTreeNode.Overlap(in looseBounds, in _near);
 
         public bool VisitEntry(in BoundsQuadTreeNode.OctreeObject entry)
         {
+            if (!BoundsQuadTreeNode.Overlap(in entry.Bounds, in _near))
+            {
+                return true;
+            }
+            AnyNear = true;
             ColliderProxy s = entry.Obj;
             if (!BoundsQuadTreeNode.Overlap(in entry.Bounds, in _query)
                 || !CollisionHelper.CheckCollision(p.Prefab, p.Transform2D, s.Prefab, s.Transform2D))

@@ -87,7 +87,6 @@ public partial class CollisionSystem : ICollisionSystem
     // This world's map, id counter, tree delegates and push-back record.
     private readonly CollisionWorldState _state;
     private readonly SlotMap<int, ColliderProxy> id2Proxy = new(capacity: 64);
-    private readonly SlotMap<int, LVector3> _id2LastMovePos = new(capacity: 64);
     // Pair key to the two colliders it was made from: the Stay pass takes them from here instead
     // of looking both ids up. Slot order is the order a set of the keys alone would walk.
     private SlotMap<long, ColliderPair> _curPairs = new(forgetSlotsWhenEmpty: true, capacity: 64);
@@ -107,6 +106,13 @@ public partial class CollisionSystem : ICollisionSystem
     private LFloat _collectedDegGap;
     private long _searchedAt;
     private long _prevSearchedAt;
+    // The end of this tick's push-back step, and whether a collider of the static layer moved
+    // (was refiled in its tree) this tick.
+    private long _pushedBackAt;
+    private bool _staticLayerMoved;
+    // Set while the pair search of a tick runs: a found pair's key then leaves the previous pairs
+    // at once, which keeps only the unfound ones for the Stay pass.
+    private bool _searching;
 
     private bool _started;
     private bool _busy;
@@ -209,7 +215,8 @@ public partial class CollisionSystem : ICollisionSystem
             ThrowUnreachable(collider, bounds, "could not be added");
         }
         id2Proxy[collider.Id] = collider;
-        _id2LastMovePos[collider.Id] = collider.Pos3;
+        collider._lastClearPos = collider.Pos3;
+        collider._clearValid = false;
         collider._world = this;
         collider._worldId = collider.Id;
     }
@@ -226,7 +233,6 @@ public partial class CollisionSystem : ICollisionSystem
         }
         tree.Remove(collider);
         id2Proxy.Remove(collider.Id);
-        _id2LastMovePos.Remove(collider.Id);
         collider._world = null;
     }
 
@@ -245,12 +251,15 @@ public partial class CollisionSystem : ICollisionSystem
             Refile();
             _prevSearchedAt = _searchedAt;
             _searchedAt = ChangeStamp.Now;
+            _searching = true;
             SearchPairs();
+            _searching = false;
             ReportRemembered();
         }
         finally
         {
             _busy = false;
+            _searching = false;
         }
     }
 
@@ -318,23 +327,71 @@ public partial class CollisionSystem : ICollisionSystem
         BoundsQuadTree staticTree = boundsTrees[0];
         _state.PushedProxy = null;
         _state.PushedInto = null;
+        _staticLayerMoved = false;
         foreach (ColliderProxy p in movedColliders)
         {
-            LVector3 last = _id2LastMovePos[p.Id];
+            p._clearOfStatics = false;
+            _staticLayerMoved |= p.LayerType == 0;
+            LVector3 last = p._lastClearPos;
             LVector3 cur = p.Pos3;
             if (last == cur)
             {
                 continue;
             }
-            LFloat half = p.MaxSideSize;
-            var visitor = new PushBackVisitor(this, p, last, LRect.CreateRect(p.GetBounds().center, new LVector2(half, half)));
-            staticTree.Walk(ref visitor);
+            LRect query = PushBackQuery(p);
+            if (p._clearValid && p._clearVersion == staticTree.Version && Encloses(in p._clearSquare, in query))
+            {
+                // No static rectangle comes near: nothing to meet, nothing to put back.
+                p._clearOfStatics = true;
+            }
+            else
+            {
+                LFloat margin = new(true, p.MaxSideSize._val / 2);
+                LRect near = LRect.MinMaxRect(query.x - margin, query.y - margin, query.xMax + margin, query.yMax + margin);
+                var visitor = new PushBackVisitor(this, p, last, query, near);
+                p._clearOfStatics = staticTree.Walk(ref visitor);
+                p._clearValid = p._clearOfStatics && !visitor.AnyNear;
+                p._clearSquare = near;
+                p._clearVersion = staticTree.Version;
+            }
             if (p.Transform2D.Pos3 != last)
             {
-                _id2LastMovePos[p.Id] = cur;
+                p._lastClearPos = cur;
             }
         }
+        _pushedBackAt = ChangeStamp.Now;
     }
+
+    // The push-back query: the square of half side MaxSideSize around the centre of the bounds.
+    private static LRect PushBackQuery(ColliderProxy p)
+    {
+        LFloat half = p.MaxSideSize;
+        return LRect.CreateRect(p.GetBounds().center, new LVector2(half, half));
+    }
+
+    // A mover's search of the static layer finds no pair when its push-back query ran through that
+    // layer without a shape overlap and nothing changed since: no collider of that layer was
+    // refiled, no pose, template or shape anywhere got a new stamp, and the query square encloses
+    // the bounds the search uses (so every candidate of the search was a candidate of the query).
+    // Also when no rectangle of the static layer comes near the bounds at all (see _clearSquare).
+    private bool StaticSearchFindsNothing(ColliderProxy p, in LRect bounds)
+    {
+        if (p._clearValid && p._clearVersion == boundsTrees[0].Version && Encloses(in p._clearSquare, in bounds))
+        {
+            return true;
+        }
+        if (!p._clearOfStatics || _staticLayerMoved || ChangeStamp.Now != _pushedBackAt)
+        {
+            return false;
+        }
+        LRect query = PushBackQuery(p);
+        return Encloses(in query, in bounds);
+    }
+
+    // Closed containment: every rectangle that overlaps the inner one overlaps the outer one.
+    private static bool Encloses(in LRect outer, in LRect inner) =>
+        outer.x._val <= inner.x._val && outer.y._val <= inner.y._val
+        && outer.xMax._val >= inner.xMax._val && outer.yMax._val >= inner.yMax._val;
 
     // The first push-back of the tick is the one on record.
     private void RecordPushBack(ColliderProxy p, ColliderProxy s)
@@ -373,6 +430,10 @@ public partial class CollisionSystem : ICollisionSystem
                 }
                 if (own)
                 {
+                    if (m == 0 && StaticSearchFindsNothing(p, in r))
+                    {
+                        continue;
+                    }
                     var visitor = new PairSearchVisitor(this, p, r);
                     boundsTrees[m].Walk(ref visitor);
                 }
@@ -389,16 +450,14 @@ public partial class CollisionSystem : ICollisionSystem
     {
         SlotMap<long, ColliderPair> cur = _curPairs;
         SlotMap<long, ColliderPair> pre = _prePairs;
-        foreach (KeyValuePair<long, ColliderPair> entry in cur)
-        {
-            pre.Remove(entry.Key);
-        }
-        // The remembered keys are distinct and none is in the current set, so they go in without a
-        // lookup first, unless a callback feeds the public pair callback keys of its own meanwhile.
+        // Every key found by the search already left the previous pairs. The remembered keys are
+        // distinct and none is in the current set, so they go in without a lookup first, unless a
+        // callback feeds the public pair callback keys of its own meanwhile.
         int ours = cur.Count;
         // Every remembered pair overlapped when tested, after the previous tick's tests began; while
         // neither collider (nor the collider under its id) changed since, it still does.
         long since = _prevSearchedAt;
+        bool templatesUnchanged = ChangeStamp.TemplatesChangedAt <= since;
         foreach (KeyValuePair<long, ColliderPair> entry in pre)
         {
             long key = entry.Key;
@@ -409,12 +468,13 @@ public partial class CollisionSystem : ICollisionSystem
             {
                 continue;
             }
-            bool unchanged = ReferenceEquals(a, was.A) && ReferenceEquals(b, was.B) && a.ChangedAt <= since && b.ChangedAt <= since;
+            bool unchanged = ReferenceEquals(a, was.A) && ReferenceEquals(b, was.B)
+                && a.UnchangedSince(since, templatesUnchanged) && b.UnchangedSince(since, templatesUnchanged);
             if (unchanged || CollisionHelper.CheckCollision(a.Prefab, a.Transform2D, b.Prefab, b.Transform2D))
             {
                 if (cur.Count == ours)
                 {
-                    cur.Add(key, new ColliderPair(a, b));
+                    cur.AddAbsent(key, new ColliderPair(a, b));
                     ours++;
                 }
                 else
@@ -457,8 +517,9 @@ public partial class CollisionSystem : ICollisionSystem
         }
         if (CollisionHelper.CheckCollision(a.Prefab, a.Transform2D, b.Prefab, b.Transform2D))
         {
-            _curPairs.Add(key, new ColliderPair(a, b));
-            NotifyCollisionEvent(a, b, _prePairs.ContainsKey(key) ? ECollisionEvent.Stay : ECollisionEvent.Enter);
+            _curPairs.AddAbsent(key, new ColliderPair(a, b));
+            bool stays = _searching ? _prePairs.Remove(key) : _prePairs.ContainsKey(key);
+            NotifyCollisionEvent(a, b, stays ? ECollisionEvent.Stay : ECollisionEvent.Enter);
         }
     }
 

@@ -77,7 +77,11 @@ public static class FileTransfer
             throw new HttpRequestException($"HTTP {(int)response.StatusCode} ({response.ReasonPhrase}) {url}");
         }
 
-        output.SetLength(have);
+        if (output.Length != have)
+        {
+            output.SetLength(have);
+        }
+
         output.Position = have;
         onLength?.Invoke(have);
         await using Stream body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);

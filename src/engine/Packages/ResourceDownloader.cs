@@ -166,6 +166,9 @@ public sealed class ResourceDownloader
     private async Task<bool> RunAllAsync(CancellationTokenSource stop)
     {
         bool allOk = true;
+        // Once per download, not per file: a folder that goes missing meanwhile fails its files' tries.
+        Directory.CreateDirectory(_package.FilesFolder);
+        Directory.CreateDirectory(_package.TempFolder);
         var options = new ParallelOptions { MaxDegreeOfParallelism = _maxParallel, CancellationToken = stop.Token };
         try
         {
@@ -228,8 +231,6 @@ public sealed class ResourceDownloader
     {
         string final = PackageNames.ResolveUnder(_package.FilesFolder, file.FileName);
         string temp = PackageNames.ResolveUnder(_package.TempFolder, file.FileName + ".part");
-        Directory.CreateDirectory(_package.FilesFolder);
-        Directory.CreateDirectory(_package.TempFolder);
 
         await using var output = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.Asynchronous);
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);

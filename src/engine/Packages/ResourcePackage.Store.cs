@@ -63,16 +63,19 @@ public sealed partial class ResourcePackage
         var toHash = new List<(PackageFile File, string Path)>();
         foreach (PackageFile f in manifest.StoredFiles)
         {
+            // A file the download just verified was renamed into the cache after its check.
+            if (verified.Contains(f.FileName))
+            {
+                continue;
+            }
+
             string? path = LocalPathOf(f);
             if (path is null || new FileInfo(path) is not { Exists: true } info || info.Length != f.Size)
             {
                 return false;
             }
 
-            if (!verified.Contains(f.FileName))
-            {
-                toHash.Add((f, path));
-            }
+            toHash.Add((f, path));
         }
 
         foreach ((PackageFile file, string path) in toHash)

@@ -13,8 +13,8 @@ namespace Zezirevu.Engine;
 /// chains the window library's mouse-button callback in front of raylib's own: raylib still gets
 /// every event first, and the hook queues the pointer position of each press. The shipped raylib
 /// library exports none of its window-library functions, but on Linux it keeps its symbol table:
-/// the two functions needed are found there, placed by an exported function of the same file, and
-/// the callback they report is checked to be raylib's own before anything is chained. Where that
+/// the two functions needed are found there, placed by exported functions of the same file, and
+/// the callback the hook replaces must be raylib's own, or it is put back at once. Where that
 /// fails (another build, another system) the hook is not installed and the window falls back to
 /// one press per frame. Raylib has one window per process, so one hook is active at a time; the
 /// callback runs on the main thread, inside raylib's poll at the end of a frame.
@@ -59,13 +59,16 @@ internal sealed unsafe class MouseButtonHook : IDisposable
                 return s_active;
             }
 
-            // Not raylib's callback: put back whatever was there and leave the window alone.
-            if (window != 0)
+            if (window == 0)
             {
-                setCallback(window, previous);
+                why = "no window is current on this thread";
             }
-
-            why = "the window's mouse-button callback is not raylib's";
+            else
+            {
+                // Not raylib's callback: put back whatever was there and leave the window alone.
+                setCallback(window, previous);
+                why = "the window's mouse-button callback is not raylib's";
+            }
         }
 
         ConsoleLog.Warning("quick clicks may be lost: " + why);

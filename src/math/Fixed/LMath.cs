@@ -4,7 +4,8 @@ namespace Zezirevu.Math;
 
 /// <summary>
 /// Deterministic functions over <see cref="LFloat"/>: integer square roots, table trigonometry,
-/// clamping, interpolation and rounding. No floating point anywhere, so every peer gets the same
+/// clamping, interpolation and rounding. No floating-point value reaches a result (the square roots
+/// only start from a hardware guess that they then correct exactly), so every peer gets the same
 /// bits. Angles are radians in raw millionths unless a function says degrees. Nothing throws on
 /// numeric input: overflow wraps, zero divisors give 0, table indices are clamped.
 /// </summary>
@@ -44,32 +45,38 @@ public static partial class LMath
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static LFloat Raw(long raw) => new(true, raw);
 
-    // ---- square roots: base-4 restoring method, floor of the exact root ----
+    // ---- square roots: the exact floor of the root ----
+    //
+    // The result is defined as floor(sqrt(a)) of the integer argument, which is what the base-4 restoring
+    // method gives. The hardware square root of the argument rounded to a double is only a first guess
+    // (within one of the floor); whole-number compares then correct it to the exact floor, so the result
+    // is the same on every peer whatever the guess was. No floating-point value reaches the result.
 
-    /// <summary>floor(sqrt(a)) in at most 16 rounds.</summary>
-    public static uint Sqrt32(uint a) => (uint)RestoringSqrt(a, 16);
+    /// <summary>floor(sqrt(a)).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint Sqrt32(uint a) => (uint)FloorRoot(a);
 
-    /// <summary>floor(sqrt(a)) in at most 32 rounds.</summary>
-    public static uint Sqrt64(ulong a) => (uint)RestoringSqrt(a, 32);
+    /// <summary>floor(sqrt(a)), below 2^32.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint Sqrt64(ulong a) => (uint)FloorRoot(a);
 
-    // Leading zero pairs leave root and remainder at 0, so they are skipped; the remainder stays
-    // below 2^35, which lets the compare be a sign test and the round run without a branch.
-    private static ulong RestoringSqrt(ulong a, int pairs)
+    private static ulong FloorRoot(ulong a)
     {
-        int skip = System.Numerics.BitOperations.LeadingZeroCount(a | 1) >> 1;
-        int bits = pairs * 2;
-        int rounds = pairs - (skip - (32 - pairs));
-        a <<= 64 - bits + (2 * (pairs - rounds));
-        ulong rem = 0;
-        ulong root = 0;
-        for (int i = 0; i < rounds; i++)
+        ulong root = (ulong)System.Math.Sqrt(a);
+        if (root > uint.MaxValue)
         {
-            rem = (rem << 2) | (a >> 62);
-            a <<= 2;
-            ulong trial = (root << 2) + 1;
-            ulong take = ~(ulong)((long)(rem - trial) >> 63);
-            rem -= trial & take;
-            root = (root << 1) | (take & 1);
+            root = uint.MaxValue;
+        }
+
+        // root * root cannot wrap for root below 2^32, and root + 1 stays below 2^32 in the second loop.
+        while (root * root > a)
+        {
+            root--;
+        }
+
+        while (root < uint.MaxValue && (root + 1) * (root + 1) <= a)
+        {
+            root++;
         }
 
         return root;
@@ -78,16 +85,8 @@ public static partial class LMath
     /// <summary>0 for a &lt;= 0, else floor(sqrt(a)).</summary>
     public static int Sqrt(int a) => a <= 0 ? 0 : (int)Sqrt32((uint)a);
 
-    /// <summary>0 for a &lt;= 0, else floor(sqrt(a)); 32-bit arguments take the shorter form.</summary>
-    public static long Sqrt(long a)
-    {
-        if (a <= 0)
-        {
-            return 0;
-        }
-
-        return a <= uint.MaxValue ? Sqrt32((uint)a) : Sqrt64((ulong)a);
-    }
+    /// <summary>0 for a &lt;= 0, else floor(sqrt(a)).</summary>
+    public static long Sqrt(long a) => a <= 0 ? 0 : (long)FloorRoot((ulong)a);
 
     /// <summary>Raw result sqrt(raw * 1e6); exact up to raw 9,223,372,036,854, the product wraps beyond.</summary>
     public static LFloat Sqrt(LFloat a)

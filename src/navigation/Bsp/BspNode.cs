@@ -35,6 +35,12 @@ public partial class BspNode
     /// <summary>0 at the root.</summary>
     public int depth;
 
+    /// <summary>
+    /// The largest <see cref="TriRef.Slack"/> of the node's pieces, raw units: a lookup within that much
+    /// of the split line (beyond the side test's own tolerance) asks both children.
+    /// </summary>
+    internal long SearchSlack;
+
     /// <summary>Work lists of the clipping step.</summary>
     public List<LVector2> rVerts = new();
 
@@ -88,6 +94,11 @@ public partial class BspNode
         }
 
         SplitPlane = PickSplittingPlane(tris);
+        foreach (TriRef tri in tris)
+        {
+            SearchSlack = System.Math.Max(SearchSlack, tri.Slack);
+        }
+
         var left = new BspNode();
         var right = new BspNode();
         child = [left, right];
@@ -114,17 +125,17 @@ public partial class BspNode
     }
 
     /// <summary>
-    /// Index of the first piece of the reached leaf that contains the point, or -1; slivers left by
-    /// rounding the cut points are passed over (see <see cref="TriRef.IsSliver"/>). A point exactly on a
-    /// split line belongs to the left child first; when nothing there contains it, the right child is
-    /// asked too, so a triangle that only the right side holds is still found on its own border.
+    /// Index of the first piece of the reached leaf whose source triangle contains the point, or -1. The
+    /// pieces only say in which leaves a triangle is met; the answer is tested on the triangle itself, by
+    /// the same test as a scan of every triangle. A point on a split line, or within the slack of the
+    /// node's pieces of it, is looked for on the left first and then on the right.
     /// </summary>
     public int GetTriangle(LVector2 pos)
     {
         BspNode node = this;
         while (node.child != null)
         {
-            int side = SplitPlane.Side(node.SplitPlane.a, node.SplitPlane.b, pos);
+            int side = SplitPlane.Side(node.SplitPlane.a, node.SplitPlane.b, pos, node.SearchSlack);
             if (side < 0)
             {
                 node = node.child[1];
@@ -143,7 +154,7 @@ public partial class BspNode
         List<TriRef> leaf = node.tris;
         for (int i = 0; i < leaf.Count; i++)
         {
-            if (!leaf[i].IsSliver && leaf[i].Contain(pos))
+            if (leaf[i].Source.Contain(pos))
             {
                 return leaf[i].index;
             }
@@ -167,6 +178,15 @@ public partial class BspNode
     /// Clips a piece crossing this node's split line into a left and a right polygon and fans each into
     /// pieces (at most two per side).
     /// </summary>
+    /// <remarks>
+    /// Cut points are rounded to raw units, so a clipped piece can miss a sliver of the triangle part it
+    /// stands for, and pieces on the two sides of a line that later lines cut differently could leave
+    /// points of the line in no piece at all. So a side that two pieces share is cut at the same point
+    /// (the exact crossing rounded to the nearest raw unit, whichever end the side starts from), every
+    /// new piece carries a <see cref="TriRef.Slack"/> that bounds how far its part of the triangle may
+    /// reach beyond its corners, and a lookup that close to a split line asks both children. Pieces that
+    /// rounding squeezed to a segment or a point are kept for the same reason.
+    /// </remarks>
     public void SplitTri(List<TriRef> lTris, List<TriRef> rTris, TriRef tri)
     {
         lVerts.Clear();
@@ -185,7 +205,7 @@ public partial class BspNode
                 }
                 else if (prevType == ESplitType.Right)
                 {
-                    LVector2 p = SplitPlane.GetIntersectPoint(prev, cur, SplitPlane.a, SplitPlane.b);
+                    LVector2 p = CutPoint(prev, cur);
                     rVerts.Add(p);
                     lVerts.Add(p);
                 }
@@ -200,7 +220,7 @@ public partial class BspNode
                 }
                 else if (prevType == ESplitType.Left)
                 {
-                    LVector2 p = SplitPlane.GetIntersectPoint(prev, cur, SplitPlane.a, SplitPlane.b);
+                    LVector2 p = CutPoint(prev, cur);
                     rVerts.Add(p);
                     lVerts.Add(p);
                 }
@@ -224,17 +244,29 @@ public partial class BspNode
         AddFan(rTris, rVerts, tri);
     }
 
-    private void AddFan(List<TriRef> pieces, List<LVector2> polygon, TriRef tri)
+    /// <summary>
+    /// Slack one rounded cut adds, raw units: a cut point lies within 0.71 of the exact one, and a fan of
+    /// a four-corner polygon that rounding made slightly concave can miss about 1.42 more at a corner.
+    /// </summary>
+    internal const long CutSlack = 3;
+
+    private LVector2 CutPoint(LVector2 from, LVector2 to) => SplitPlane.CutAt(
+        from, SplitPlane.ExactCross(SplitPlane, from), to, SplitPlane.ExactCross(SplitPlane, to), 0);
+
+    private static void AddFan(List<TriRef> pieces, List<LVector2> polygon, TriRef tri)
     {
         if (polygon.Count > 2)
         {
-            AddTriangle(pieces, polygon[0], polygon[1], polygon[2], tri);
+            AddPiece(pieces, polygon[0], polygon[1], polygon[2], tri);
             if (polygon.Count > 3)
             {
-                AddTriangle(pieces, polygon[0], polygon[2], polygon[3], tri);
+                AddPiece(pieces, polygon[0], polygon[2], polygon[3], tri);
             }
         }
     }
+
+    private static void AddPiece(List<TriRef> pieces, LVector2 a, LVector2 b, LVector2 c, TriRef tri) =>
+        pieces.Add(new TriRef(a, b, c, tri) { Slack = tri.Slack + CutSlack });
 
     private static void AppendUnlessLast(List<LVector2> polygon, LVector2 point)
     {

@@ -43,8 +43,9 @@ public class BspTree
     /// <summary>Index of the triangle under the point's (x, z), or -1.</summary>
     public int GetTriangle(LVector3 pos) => _flat?.GetTriangle(pos.ToLVector2XZ()) ?? root?.GetTriangle(pos.ToLVector2XZ()) ?? -1;
 
-    // The finished tree copied into arrays (nodes depth first, every leaf's pieces side by side, slivers
-    // left out), so that a lookup walks contiguous memory. It answers exactly as BspNode.GetTriangle.
+    // The finished tree copied into arrays (nodes depth first, every leaf's source triangles side by side,
+    // each once, in the order of its first piece), so that a lookup walks contiguous memory. It answers
+    // exactly as BspNode.GetTriangle.
     private FlatTree? _flat;
 
     private sealed class FlatTree
@@ -89,7 +90,7 @@ public class BspTree
                     return -1;
                 }
 
-                int side = SplitPlane.Side(node.LineA, node.LineB, pos);
+                int side = SplitPlane.Side(node.LineA, node.LineB, pos, node.Slack);
                 if (side == 0)
                 {
                     int found = GetTriangle(nodeIndex + 1, pos);
@@ -109,9 +110,9 @@ public class BspTree
                 int first = _pieces.Count;
                 foreach (TriRef t in node.tris)
                 {
-                    if (!t.IsSliver)
+                    if (!_pieces.Skip(first).Any(held => held.index == t.index))
                     {
-                        _pieces.Add(t);
+                        _pieces.Add(t.Source);
                     }
                 }
 
@@ -122,7 +123,7 @@ public class BspTree
             _nodes.Add(default);
             Add(node.leftChild);
             int right = Add(node.rightChild);
-            _nodes[index] = new Node { LineA = node.SplitPlane.a, LineB = node.SplitPlane.b, Right = right };
+            _nodes[index] = new Node { LineA = node.SplitPlane.a, LineB = node.SplitPlane.b, Slack = node.SearchSlack, Right = right };
             return index;
         }
 
@@ -130,6 +131,9 @@ public class BspTree
         {
             public LVector2 LineA;
             public LVector2 LineB;
+
+            // BspNode.SearchSlack.
+            public long Slack;
 
             // The right child's position; -1 for a leaf.
             public int Right;

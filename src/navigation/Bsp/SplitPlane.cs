@@ -68,6 +68,43 @@ public struct SplitPlane
         return p0 + ((p1 - p0) * t);
     }
 
+    /// <summary>The raw cross product of <paramref name="v"/> against the line, exact (not divided, never wrapping).</summary>
+    internal static Int128 ExactCross(SplitPlane line, LVector2 v) =>
+        ((Int128)(line.b._x - line.a._x) * (v._y - line.a._y)) - ((Int128)(line.b._y - line.a._y) * (v._x - line.a._x));
+
+    /// <summary>
+    /// The point of the segment u-w whose exact raw cross product against a line is
+    /// <paramref name="level"/>, given the ends' own values <paramref name="cu"/> and <paramref name="cw"/>
+    /// (on either side of it), rounded to the nearest raw unit with halves upward. It is worked out from
+    /// the exact point, so it is the same whichever end the segment starts from: two pieces that share a
+    /// side and are cut by the same line get the same cut point.
+    /// </summary>
+    internal static LVector2 CutAt(LVector2 u, Int128 cu, LVector2 w, Int128 cw, Int128 level)
+    {
+        Int128 num = level - cu;
+        Int128 den = cw - cu;
+        if (den < 0)
+        {
+            num = -num;
+            den = -den;
+        }
+
+        return new LVector2(true, u._x + RoundedShare(w._x - u._x, num, den), u._y + RoundedShare(w._y - u._y, num, den));
+    }
+
+    // floor(span * num / den + 1/2) for den > 0: the nearest whole number, halves upward.
+    private static long RoundedShare(long span, Int128 num, Int128 den)
+    {
+        Int128 twice = (2 * (Int128)span * num) + den;
+        Int128 q = twice / (2 * den);
+        if (twice % (2 * den) != 0 && twice < 0)
+        {
+            q--;
+        }
+
+        return (long)q;
+    }
+
     /// <summary>
     /// Sign of the side value of <paramref name="v"/> against the line p -> q. The value is the raw cross
     /// product divided by 1,000,000 toward zero, so it is 0 exactly when the raw product lies strictly
@@ -77,5 +114,17 @@ public struct SplitPlane
     {
         long cross = unchecked(((q._x - p._x) * (v._y - p._y)) - ((q._y - p._y) * (v._x - p._x)));
         return cross >= LFloat.Precision ? 1 : cross <= -LFloat.Precision ? -1 : 0;
+    }
+
+    /// <summary>
+    /// <see cref="Side(LVector2, LVector2, LVector2)"/> with the band that counts as on the line widened by
+    /// <paramref name="slack"/> raw units on either side (|dx| + |dy| of the line standing for its length).
+    /// </summary>
+    internal static int Side(LVector2 p, LVector2 q, LVector2 v, long slack)
+    {
+        long dx = q._x - p._x, dy = q._y - p._y;
+        long cross = unchecked((dx * (v._y - p._y)) - (dy * (v._x - p._x)));
+        long band = unchecked(LFloat.Precision + (slack * (System.Math.Abs(dx) + System.Math.Abs(dy))));
+        return cross >= band ? 1 : cross <= -band ? -1 : 0;
     }
 }

@@ -30,7 +30,7 @@ public class TriRef
     {
     }
 
-    /// <summary>An unclipped piece with these corners and source index; never a sliver.</summary>
+    /// <summary>An unclipped piece with these corners and source index: its own source triangle.</summary>
     public TriRef(LVector2 a, LVector2 b, LVector2 c, int idx)
     {
         this.a = a;
@@ -38,21 +38,29 @@ public class TriRef
         this.c = c;
         index = idx;
         borders = [new SplitPlane(a, b), new SplitPlane(b, c), new SplitPlane(c, a)];
+        Source = this;
     }
 
-    /// <summary>A clipped piece of <paramref name="tri"/>'s source triangle; a sliver when its truncated side value is 0.</summary>
+    /// <summary>A clipped piece of <paramref name="tri"/>'s source triangle, with its slack.</summary>
     public TriRef(LVector2 a, LVector2 b, LVector2 c, TriRef tri) : this(a, b, c, tri.index)
     {
         isSplit = true;
-        IsSliver = SplitPlane.Side(a, b, c) == 0;
+        Source = tri.Source;
+        Slack = tri.Slack;
     }
 
     /// <summary>
-    /// A clipped piece with no area by the truncated side value: a by-product of rounding the cut points.
-    /// Its sides are a few raw units long, so the truncated side test would take in points far outside
-    /// it; the lookup passes it over.
+    /// The unclipped piece of the source triangle. The lookup answers by it, so an answer always holds
+    /// the point by the same test as a scan of the triangles, whatever rounding did to the pieces.
     /// </summary>
-    internal bool IsSliver { get; }
+    internal TriRef Source { get; }
+
+    /// <summary>
+    /// How far, in raw units, the part of the source triangle this piece stands for may reach beyond the
+    /// piece's corners: 0 for an unclipped triangle, <see cref="BspNode.CutSlack"/> more for every rounded
+    /// cut it came through (see <see cref="BspNode.SplitTri"/>).
+    /// </summary>
+    internal long Slack { get; set; }
 
     /// <summary>A piece from the first three points of the list.</summary>
     public TriRef(List<LVector2> vertexs, TriRef tri) : this(vertexs[0], vertexs[1], vertexs[2], tri)

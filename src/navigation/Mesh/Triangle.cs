@@ -24,10 +24,9 @@ public class Triangle
     /// <summary>(a + b + c) times raw 333,333, components cut to 32 bits.</summary>
     public LVector3 center;
 
-    // Side midpoints, as the search heuristic takes them; made once, like the centre.
-    internal readonly LVector3 MidAB;
-    internal readonly LVector3 MidBC;
-    internal readonly LVector3 MidCA;
+    // Side midpoints on the ground plane, as the search heuristic takes them; made once, like the centre,
+    // and kept side by side so that an estimate reads them from one place.
+    internal readonly SideMidpoints Midpoints;
 
     /// <summary>Outgoing shared edges, in the order the build found them.</summary>
     public List<Connection<Triangle>> connections;
@@ -45,9 +44,7 @@ public class Triangle
         this.vectorIndex = vectorIndex;
         y = (a.y + b.y + c.y) / 3;
         center = (a + b + c) * (LFloat.one / 3);
-        MidAB = (a + b) * LFloat.half;
-        MidBC = (b + c) * LFloat.half;
-        MidCA = (c + a) * LFloat.half;
+        Midpoints = new SideMidpoints((a + b) * LFloat.half, (b + c) * LFloat.half, (c + a) * LFloat.half);
         connections = new List<Connection<Triangle>>();
     }
 
@@ -86,4 +83,29 @@ public class Triangle
     /// <inheritdoc />
     public override string ToString() =>
         "Triangle [index=" + index + ", a=" + a + ", b=" + b + ", c=" + c + ", center=" + center + "]";
+}
+
+/// <summary>
+/// The x and z of a triangle's side midpoints (a + b, b + c and c + a, each times the scalar 0.5 with the
+/// vector product's 32-bit cut), raw fixed point.
+/// </summary>
+[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+internal readonly struct SideMidpoints
+{
+    public readonly LFloat ABx;
+    public readonly LFloat ABz;
+    public readonly LFloat BCx;
+    public readonly LFloat BCz;
+    public readonly LFloat CAx;
+    public readonly LFloat CAz;
+
+    public SideMidpoints(LVector3 ab, LVector3 bc, LVector3 ca)
+    {
+        ABx = ab.x;
+        ABz = ab.z;
+        BCx = bc.x;
+        BCz = bc.z;
+        CAx = ca.x;
+        CAz = ca.z;
+    }
 }

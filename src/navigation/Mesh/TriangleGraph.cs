@@ -9,7 +9,7 @@ namespace Zezirevu.PathFinding;
 /// constructor and read-only afterwards. The maps keep their keys in triangle order, which is the order
 /// every walk over them relies on.
 /// </summary>
-public partial class TriangleGraph : IndexedGraph<Triangle>
+public partial class TriangleGraph : IndexedGraph<Triangle>, IndexedConnections<Triangle>
 {
     private readonly NavMeshData _navMeshData;
 
@@ -19,6 +19,16 @@ public partial class TriangleGraph : IndexedGraph<Triangle>
     private readonly OrderedDictionary<Triangle, List<Connection<Triangle>>> _sharedEdges;
     private readonly OrderedDictionary<Triangle, List<Connection<Triangle>>> _isolatedEdgesMap;
     private readonly Dictionary<int, Triangle> _id2Tri;
+
+    // The lists of _sharedEdges by triangle index, for the search's lookups.
+    private readonly List<Connection<Triangle>>[] _connectionsByIndex;
+
+    // The same lists laid out flat (IndexedConnections): triangle i's run starts at _runStarts[i].
+    private int[] _runStarts = [];
+    private Connection<Triangle>[] _flatConnections = [];
+    private Triangle[] _flatTargets = [];
+    private int[] _flatTargetIndices = [];
+    private LFloat[] _flatCosts = [];
     private readonly int _numDisconnectedEdges;
     private readonly int _numConnectedEdges;
     private readonly int _numTotalEdges;
@@ -53,6 +63,13 @@ public partial class TriangleGraph : IndexedGraph<Triangle>
         List<IndexConnection> indexConnections = GetIndexConnections(navMeshData.pathTriangles);
         _sharedEdges = CreateSharedEdgesMap(indexConnections, _triangles, navMeshData.pathVertices);
         _isolatedEdgesMap = CreateIsolatedEdgesMap(_sharedEdges);
+        _connectionsByIndex = new List<Connection<Triangle>>[_triangles.Count];
+        foreach ((Triangle triangle, List<Connection<Triangle>> edges) in _sharedEdges)
+        {
+            _connectionsByIndex[triangle.index] = edges;
+        }
+
+        FlattenConnections();
 
         bspTree = new BspTree();
         bspTree.Init(_triangles);
@@ -84,11 +101,71 @@ public partial class TriangleGraph : IndexedGraph<Triangle>
     /// <summary>The node's outgoing shared edges; null for a triangle of another graph's size or type.</summary>
     public List<Connection<Triangle>> GetConnections(Triangle fromNode)
     {
-        return _sharedEdges.TryGetValue(fromNode, out List<Connection<Triangle>>? edges) ? edges : null!;
+        // The map's keys are this graph's own triangles, the one of index i at i, and a triangle equals a
+        // key exactly when it is of the same type with the same index: such a node is found by its index.
+        if (fromNode != null && fromNode.GetType() == typeof(Triangle) && (uint)fromNode.index < (uint)_connectionsByIndex.Length)
+        {
+            return _connectionsByIndex[fromNode.index];
+        }
+
+        return _sharedEdges.TryGetValue(fromNode!, out List<Connection<Triangle>>? edges) ? edges : null!;
     }
 
     /// <summary>The triangle's own index field, not checked against this graph.</summary>
     public int GetIndex(Triangle node) => node.index;
+
+    bool IndexedConnections<Triangle>.TryGetConnectionRun(Triangle node, out int first, out int end)
+    {
+        // As GetConnections: a triangle of this type with an index of the graph is the key of that index.
+        if (node != null && node.GetType() == typeof(Triangle) && (uint)node.index < (uint)_connectionsByIndex.Length)
+        {
+            first = _runStarts[node.index];
+            end = _runStarts[node.index + 1];
+            return true;
+        }
+
+        first = end = 0;
+        return false;
+    }
+
+    Connection<Triangle>[] IndexedConnections<Triangle>.FlatConnections => _flatConnections;
+
+    Triangle[] IndexedConnections<Triangle>.FlatTargets => _flatTargets;
+
+    int[] IndexedConnections<Triangle>.FlatTargetIndices => _flatTargetIndices;
+
+    LFloat[] IndexedConnections<Triangle>.FlatCosts => _flatCosts;
+
+    private void FlattenConnections()
+    {
+        int total = 0;
+        foreach (List<Connection<Triangle>> edges in _connectionsByIndex)
+        {
+            total += edges.Count;
+        }
+
+        _runStarts = new int[_connectionsByIndex.Length + 1];
+        _flatConnections = new Connection<Triangle>[total];
+        _flatTargets = new Triangle[total];
+        _flatTargetIndices = new int[total];
+        _flatCosts = new LFloat[total];
+        int at = 0;
+        for (int i = 0; i < _connectionsByIndex.Length; i++)
+        {
+            _runStarts[i] = at;
+            foreach (Connection<Triangle> connection in _connectionsByIndex[i])
+            {
+                Triangle to = connection.GetToNode();
+                _flatConnections[at] = connection;
+                _flatTargets[at] = to;
+                _flatTargetIndices[at] = GetIndex(to);
+                _flatCosts[at] = connection.GetCost();
+                at++;
+            }
+        }
+
+        _runStarts[^1] = at;
+    }
 
     /// <summary>Number of triangles: the whole index triples of the record.</summary>
     public int GetNodeCount() => _sharedEdges.Count;

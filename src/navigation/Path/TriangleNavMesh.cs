@@ -128,23 +128,20 @@ public class TriangleHeuristic : Heuristic<Triangle>
     /// <summary>The square root of the least XZ squared distance between side midpoints, in units; 0 for the same or an adjacent triangle. Crossings cost one unit each, so it can overestimate and the path found need not cross the fewest sides.</summary>
     public virtual LFloat Estimate(Triangle node, Triangle endNode)
     {
-        LVector3 aAB = node.MidAB;
-        LVector3 aBC = node.MidBC;
-        LVector3 aCA = node.MidCA;
-        LVector3 bAB = endNode.MidAB;
-        LVector3 bBC = endNode.MidBC;
-        LVector3 bCA = endNode.MidCA;
+        ref readonly SideMidpoints a = ref node.Midpoints;
+        ref readonly SideMidpoints b = ref endNode.Midpoints;
         LFloat min = LFloat.MaxValue;
-        min = Min(min, aAB, bAB, bBC, bCA);
-        min = Min(min, aBC, bAB, bBC, bCA);
-        min = Min(min, aCA, bAB, bBC, bCA);
+        min = Min(min, a.ABx, a.ABz, in b);
+        min = Min(min, a.BCx, a.BCz, in b);
+        min = Min(min, a.CAx, a.CAz, in b);
         return LMath.Sqrt(min);
     }
 
-    private static LFloat Min(LFloat min, LVector3 from, LVector3 to1, LVector3 to2, LVector3 to3)
+    // The least of the squared XZ distances from (x, z) to the three midpoints, in their order.
+    private static LFloat Min(LFloat min, LFloat x, LFloat z, in SideMidpoints to)
     {
-        min = LMath.Min(min, from.dst2(to1));
-        min = LMath.Min(min, from.dst2(to2));
-        return LMath.Min(min, from.dst2(to3));
+        min = LMath.Min(min, VectorExtension.dst2(x, z, to.ABx, to.ABz));
+        min = LMath.Min(min, VectorExtension.dst2(x, z, to.BCx, to.BCz));
+        return LMath.Min(min, VectorExtension.dst2(x, z, to.CAx, to.CAz));
     }
 }

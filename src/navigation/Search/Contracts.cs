@@ -67,3 +67,29 @@ public interface PathFinder<N>
     /// <summary>Appends the nodes from start to end, both included, to <paramref name="outPath"/>; false when there is no path.</summary>
     bool SearchNodePath(N startNode, N endNode, Heuristic<N> heuristic, GraphPath<N> outPath);
 }
+
+/// <summary>
+/// The outgoing connections of every node of an <see cref="IndexedGraph{N}"/> laid out flat, for a graph
+/// that is not changed after it is built and whose nodes are equal exactly when their indices are: the
+/// search walks these arrays instead of each node's list, with the same connections in the same order.
+/// </summary>
+internal interface IndexedConnections<N>
+{
+    /// <summary>
+    /// The run of the flat arrays that holds exactly the list <c>GetConnections(node)</c> gives, in its
+    /// order; false when the node has no such run (then the search asks for the list).
+    /// </summary>
+    bool TryGetConnectionRun(N node, out int first, out int end);
+
+    /// <summary>Every node's connections, run after run.</summary>
+    Connection<N>[] FlatConnections { get; }
+
+    /// <summary><c>GetToNode()</c> of each connection.</summary>
+    N[] FlatTargets { get; }
+
+    /// <summary><c>GetIndex(GetToNode())</c> of each connection.</summary>
+    int[] FlatTargetIndices { get; }
+
+    /// <summary><c>GetCost()</c> of each connection, read once when the graph was built.</summary>
+    LFloat[] FlatCosts { get; }
+}

@@ -18,6 +18,9 @@ public class IndexedAStarPathFinder<N> : PathFinder<N>
     public const int CLOSED = 2;
 
     private readonly IndexedGraph<N> _graph;
+
+    // The graph's connections laid out flat, when it offers them: the same connections in the same order.
+    private readonly IndexedConnections<N>? _flat;
     private readonly NodeRecord[] _nodeRecords;
     private readonly NodeBinaryHeap<NodeRecord> _openList;
     internal int _searchId;
@@ -35,6 +38,7 @@ public class IndexedAStarPathFinder<N> : PathFinder<N>
     public IndexedAStarPathFinder(IndexedGraph<N> graph, bool calculateMetrics)
     {
         _graph = graph;
+        _flat = graph as IndexedConnections<N>;
         _nodeRecords = new NodeRecord[graph.GetNodeCount()];
 
         // Made up front in index order, so that records of nearby nodes lie near each other in memory.
@@ -102,11 +106,16 @@ public class IndexedAStarPathFinder<N> : PathFinder<N>
     {
         InitSearch(startNode, endNode, heuristic);
         var comparer = EqualityComparer<N>.Default;
+
+        // In a flat graph a node equals the end node only if it has the end node's index, so a record
+        // other than that index's needs no equality test.
+        int endIndex = _flat != null ? _graph.GetIndex(endNode) : -1;
+        NodeRecord? endRecord = (uint)endIndex < (uint)_nodeRecords.Length ? _nodeRecords[endIndex] : null;
         do
         {
             _current = _openList.Pop();
             _current.category = CLOSED;
-            if (comparer.Equals(_current.node, endNode))
+            if ((endRecord == null || _current == endRecord) && comparer.Equals(_current.node, endNode))
             {
                 return true;
             }
@@ -145,6 +154,12 @@ public class IndexedAStarPathFinder<N> : PathFinder<N>
     private void VisitChildren(N endNode, Heuristic<N> heuristic)
     {
         NodeRecord current = _current!;
+        if (_flat != null && _flat.TryGetConnectionRun(current.node, out int first, out int end))
+        {
+            VisitFlatChildren(current, first, end, endNode, heuristic);
+            return;
+        }
+
         List<Connection<N>>? connections = _graph.GetConnections(current.node);
         if (connections == null)
         {
@@ -160,37 +175,73 @@ public class IndexedAStarPathFinder<N> : PathFinder<N>
 
             Connection<N> connection = connections[i];
             N node = connection.GetToNode();
-            LFloat nodeCost = current.costSoFar + connection.GetCost();
-            NodeRecord record = GetNodeRecord(node);
-            LFloat nodeHeuristic;
-            if (record.category == CLOSED)
-            {
-                if (nodeCost >= record.costSoFar)
-                {
-                    continue;
-                }
-
-                nodeHeuristic = record.value - record.costSoFar;
-            }
-            else if (record.category == OPEN)
-            {
-                if (nodeCost >= record.costSoFar)
-                {
-                    continue;
-                }
-
-                _openList.Remove(record);
-                nodeHeuristic = record.value - record.costSoFar;
-            }
-            else
-            {
-                nodeHeuristic = heuristic.Estimate(node, endNode);
-            }
-
-            record.connection = connection;
-            record.costSoFar = nodeCost;
-            AddToOpenList(record, nodeCost + nodeHeuristic);
+            Relax(GetNodeRecord(node), connection, current.costSoFar + connection.GetCost(), endNode, heuristic);
         }
+    }
+
+    // VisitChildren over the flat arrays: the same steps on the same connections, without fetching each
+    // connection's target, index and cost through its interface.
+    private void VisitFlatChildren(NodeRecord current, int first, int end, N endNode, Heuristic<N> heuristic)
+    {
+        IndexedConnections<N> flat = _flat!;
+        int[] targets = flat.FlatTargetIndices;
+        LFloat[] costs = flat.FlatCosts;
+        NodeRecord[] records = _nodeRecords;
+        int searchId = _searchId;
+        LFloat costSoFar = current.costSoFar;
+        if (metrics != null)
+        {
+            metrics.VisitedNodes += end - first;
+        }
+
+        for (int i = first; i < end; i++)
+        {
+            // GetNodeRecord with the index known.
+            NodeRecord record = records[targets[i]];
+            if (record.searchId != searchId)
+            {
+                record.searchId = searchId;
+                record.category = UNVISITED;
+                record.node = flat.FlatTargets[i];
+            }
+
+            Relax(record, flat.FlatConnections[i], costSoFar + costs[i], endNode, heuristic);
+        }
+    }
+
+    // Reaching the record's node by the connection at a cost: an unvisited node is opened with a new
+    // estimate; an open or closed one only when the cost is strictly lower, with its earlier estimate.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Relax(NodeRecord record, Connection<N> connection, LFloat nodeCost, N endNode, Heuristic<N> heuristic)
+    {
+        LFloat nodeHeuristic;
+        if (record.category == CLOSED)
+        {
+            if (nodeCost >= record.costSoFar)
+            {
+                return;
+            }
+
+            nodeHeuristic = record.value - record.costSoFar;
+        }
+        else if (record.category == OPEN)
+        {
+            if (nodeCost >= record.costSoFar)
+            {
+                return;
+            }
+
+            _openList.Remove(record);
+            nodeHeuristic = record.value - record.costSoFar;
+        }
+        else
+        {
+            nodeHeuristic = heuristic.Estimate(record.node, endNode);
+        }
+
+        record.connection = connection;
+        record.costSoFar = nodeCost;
+        AddToOpenList(record, nodeCost + nodeHeuristic);
     }
 
     private void GenerateConnectionPath(N startNode, GraphPath<Connection<N>> outPath)

@@ -15,7 +15,10 @@ public class NodeBinaryHeap<T> where T : Node
     /// <summary>Number of nodes held.</summary>
     public int size;
 
-    private Node?[] _nodes;
+    // Slots hold the nodes through a struct, so storing one needs no covariant array-store check and
+    // reading one no cast back to T; each slot also keeps its node's raw key, so that sifting compares
+    // keys in the slot array without visiting the nodes.
+    private Slot[] _nodes;
     private readonly bool _isMaxHeap;
 
     /// <summary>A min-heap with 16 slots.</summary>
@@ -27,7 +30,7 @@ public class NodeBinaryHeap<T> where T : Node
     public NodeBinaryHeap(int capacity, bool isMaxHeap)
     {
         _isMaxHeap = isMaxHeap;
-        _nodes = new Node?[capacity < 1 ? 1 : capacity];
+        _nodes = new Slot[capacity < 1 ? 1 : capacity];
     }
 
     /// <summary>Current slot count.</summary>
@@ -41,7 +44,7 @@ public class NodeBinaryHeap<T> where T : Node
             Grow();
         }
 
-        _nodes[size] = node;
+        _nodes[size] = new Slot { Node = node, Key = node.value._val };
         node.index = size;
         Up(size++);
         return node;
@@ -62,7 +65,7 @@ public class NodeBinaryHeap<T> where T : Node
             ThrowEmpty();
         }
 
-        return (T)_nodes[0]!;
+        return _nodes[0].Node!;
     }
 
     /// <summary>Removes and returns the top node.</summary>
@@ -90,16 +93,16 @@ public class NodeBinaryHeap<T> where T : Node
             ThrowBadSlot(index);
         }
 
-        Node removed = _nodes[index]!;
+        T removed = _nodes[index].Node!;
         size--;
         _nodes[index] = _nodes[size];
-        _nodes[size] = null;
+        _nodes[size] = default;
         if (size > 0 && index < size)
         {
             Down(index);
         }
 
-        return (T)removed;
+        return removed;
     }
 
     /// <summary>Changes a held node's key and restores the heap order.</summary>
@@ -107,6 +110,7 @@ public class NodeBinaryHeap<T> where T : Node
     {
         bool smaller = value < node.value;
         node.value = value;
+        _nodes[node.index].Key = value._val;
         if (smaller != _isMaxHeap)
         {
             Up(node.index);
@@ -135,7 +139,7 @@ public class NodeBinaryHeap<T> where T : Node
         int h = 1;
         for (int i = 0; i < size; i++)
         {
-            h = unchecked((h * 31) + (int)_nodes[i]!.value._val);
+            h = unchecked((h * 31) + (int)_nodes[i].Node!.value._val);
         }
 
         return h;
@@ -160,7 +164,7 @@ public class NodeBinaryHeap<T> where T : Node
                 sb.Append(", ");
             }
 
-            int whole = _nodes[i]!.value;
+            int whole = _nodes[i].Node!.value;
             sb.Append(whole.ToString(CultureInfo.InvariantCulture));
         }
 
@@ -169,43 +173,47 @@ public class NodeBinaryHeap<T> where T : Node
 
     private void Up(int index)
     {
-        Node node = _nodes[index]!;
-        LFloat value = node.value;
+        Slot[] nodes = _nodes;
+        Slot slot = nodes[index];
+        long value = slot.Key;
         while (index > 0)
         {
             int parentIndex = (index - 1) >> 1;
-            Node parent = _nodes[parentIndex]!;
-            bool passes = _isMaxHeap ? value >= parent.value : value < parent.value;
+            long parentValue = nodes[parentIndex].Key;
+            bool passes = _isMaxHeap ? value >= parentValue : value < parentValue;
             if (!passes)
             {
                 break;
             }
 
-            _nodes[index] = parent;
-            parent.index = index;
+            Slot parent = nodes[parentIndex];
+            nodes[index] = parent;
+            parent.Node!.index = index;
             index = parentIndex;
         }
 
-        _nodes[index] = node;
-        node.index = index;
+        nodes[index] = slot;
+        slot.Node!.index = index;
     }
 
     private void Down(int index)
     {
-        Node node = _nodes[index]!;
-        LFloat value = node.value;
+        Slot[] nodes = _nodes;
+        int count = size;
+        Slot slot = nodes[index];
+        long value = slot.Key;
         while (true)
         {
             int leftIndex = (index << 1) + 1;
-            if (leftIndex >= size)
+            if (leftIndex >= count)
             {
                 break;
             }
 
             int rightIndex = leftIndex + 1;
-            LFloat leftValue = _nodes[leftIndex]!.value;
-            bool hasRight = rightIndex < size;
-            LFloat rightValue = hasRight ? _nodes[rightIndex]!.value : (_isMaxHeap ? LFloat.MinValue : LFloat.MaxValue);
+            long leftValue = nodes[leftIndex].Key;
+            bool hasRight = rightIndex < count;
+            long rightValue = hasRight ? nodes[rightIndex].Key : (_isMaxHeap ? long.MinValue : long.MaxValue);
 
             // Min-heap: equal children pick the right one; max-heap: the left one.
             int candidate = _isMaxHeap
@@ -216,26 +224,26 @@ public class NodeBinaryHeap<T> where T : Node
                 break;
             }
 
-            LFloat candidateValue = candidate == leftIndex ? leftValue : rightValue;
+            long candidateValue = candidate == leftIndex ? leftValue : rightValue;
             bool before = _isMaxHeap ? candidateValue > value : candidateValue < value;
             if (!before)
             {
                 break;
             }
 
-            Node moved = _nodes[candidate]!;
-            _nodes[index] = moved;
-            moved.index = index;
+            Slot moved = nodes[candidate];
+            nodes[index] = moved;
+            moved.Node!.index = index;
             index = candidate;
         }
 
-        _nodes[index] = node;
-        node.index = index;
+        nodes[index] = slot;
+        slot.Node!.index = index;
     }
 
     private void Grow()
     {
-        var grown = new Node?[_nodes.Length * 2];
+        var grown = new Slot[_nodes.Length * 2];
         Array.Copy(_nodes, grown, size);
         _nodes = grown;
     }
@@ -244,4 +252,12 @@ public class NodeBinaryHeap<T> where T : Node
 
     private static void ThrowBadSlot(int index) =>
         throw new ArgumentOutOfRangeException(nameof(index), index, "No node is held in this heap slot.");
+
+    private struct Slot
+    {
+        public T? Node;
+
+        // Node.value._val, kept with every change of the key.
+        public long Key;
+    }
 }

@@ -109,12 +109,15 @@ public abstract unsafe class BTActionLeaf : BTAction
 
     /// <summary>The leaf type's own state, 8 bytes into its record (checked to lie inside the block).</summary>
     public byte* GetUserContextData(BTWorkingData wData) =>
-        Record(wData, _layout != null ? _recordSize : MemSize) + sizeof(BTCActionLeaf);
+        (ReferenceEquals(wData._layout, _layout) ? wData.Block + _recordOffset : SlowRecord(wData, MemSize)) + sizeof(BTCActionLeaf);
+
+    /// <inheritdoc/>
+    private protected override int BuiltInRecordSize => sizeof(BTCActionLeaf);
 
     /// <inheritdoc/>
     protected override int OnUpdate(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionLeaf>(wData);
+        var ctx = OwnRecord<BTCActionLeaf>(wData);
         var status = ctx->status;
         int runningStatus;
         if (status == ACTION_READY || status == ACTION_RUNNING)
@@ -156,7 +159,7 @@ public abstract unsafe class BTActionLeaf : BTAction
     /// <inheritdoc/>
     protected override void OnTransition(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionLeaf>(wData);
+        var ctx = OwnRecord<BTCActionLeaf>(wData);
         if (ctx->needExit != 0)
         {
             OnExit(wData, BTRunningStatus.TRANSITION);

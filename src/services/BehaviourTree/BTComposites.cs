@@ -11,28 +11,36 @@ public unsafe class BTActionPrioritizedSelector : BTComposite
     public override Type? DataType => typeof(BTCActionPrioritizedSelector);
 
     /// <inheritdoc/>
+    private protected override int BuiltInRecordSize => sizeof(BTCActionPrioritizedSelector);
+
+    /// <inheritdoc/>
     public override Array? GetRuntimeData(BTWorkingData wData) => RuntimeData<BTCActionPrioritizedSelector>(wData);
 
     /// <inheritdoc/>
-    protected override bool OnEvaluate(BTWorkingData wData) => EvaluateInOrder(wData, Context<BTCActionPrioritizedSelector>(wData));
+    protected override bool OnEvaluate(BTWorkingData wData) => EvaluateInOrder(wData, OwnRecord<BTCActionPrioritizedSelector>(wData));
 
     /// <inheritdoc/>
     protected override int OnUpdate(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionPrioritizedSelector>(wData);
-        if (ctx->currentSelectedIndex != ctx->lastSelectedIndex)
+        var ctx = OwnRecord<BTCActionPrioritizedSelector>(wData);
+        var children = Children;
+        var last = ctx->lastSelectedIndex;
+        if (ctx->currentSelectedIndex != last)
         {
-            ActionOrNull(ctx->lastSelectedIndex)?.Transition(wData);
-            ctx->lastSelectedIndex = ctx->currentSelectedIndex;
+            if ((uint)last < (uint)children.Length)
+            {
+                AsAction(children[last]).Transition(wData);
+            }
+
+            last = ctx->lastSelectedIndex = ctx->currentSelectedIndex;
         }
 
-        var child = ActionOrNull(ctx->lastSelectedIndex);
-        if (child == null)
+        if ((uint)last >= (uint)children.Length)
         {
             return BTRunningStatus.FINISHED;
         }
 
-        var runningStatus = child.Update(wData);
+        var runningStatus = AsAction(children[last]).Update(wData);
         if (BTRunningStatus.IsFinished(runningStatus))
         {
             ctx->lastSelectedIndex = -1;
@@ -44,7 +52,7 @@ public unsafe class BTActionPrioritizedSelector : BTComposite
     /// <inheritdoc/>
     protected override void OnTransition(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionPrioritizedSelector>(wData);
+        var ctx = OwnRecord<BTCActionPrioritizedSelector>(wData);
         if (HasChildAt(ctx->lastSelectedIndex))
         {
             ActionAt(ctx->lastSelectedIndex).Transition(wData);
@@ -84,10 +92,10 @@ public unsafe class BTActionNonPrioritizedSelector : BTActionPrioritizedSelector
     /// <inheritdoc/>
     protected override bool OnEvaluate(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionPrioritizedSelector>(wData);
+        var ctx = OwnRecord<BTCActionPrioritizedSelector>(wData);
+        var children = Children;
         var current = ctx->currentSelectedIndex;
-        var child = ActionOrNull(current);
-        if (child != null && child.Evaluate(wData))
+        if ((uint)current < (uint)children.Length && AsAction(children[current]).Evaluate(wData))
         {
             return true;
         }
@@ -110,6 +118,9 @@ public unsafe class BTActionSequence : BTComposite
     public override Type? DataType => typeof(BTCActionSequence);
 
     /// <inheritdoc/>
+    private protected override int BuiltInRecordSize => sizeof(BTCActionSequence);
+
+    /// <inheritdoc/>
     public override Array? GetRuntimeData(BTWorkingData wData) => RuntimeData<BTCActionSequence>(wData);
 
     /// <summary>Sets whether an error of a child moves on; returns this node.</summary>
@@ -122,10 +133,15 @@ public unsafe class BTActionSequence : BTComposite
     /// <inheritdoc/>
     protected override bool OnEvaluate(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionSequence>(wData);
-        var index = HasChildAt(ctx->currentSelectedIndex) ? ctx->currentSelectedIndex : 0;
-        var child = ActionOrNull(index);
-        if (child != null && child.Evaluate(wData))
+        var ctx = OwnRecord<BTCActionSequence>(wData);
+        var children = Children;
+        var index = ctx->currentSelectedIndex;
+        if ((uint)index >= (uint)children.Length)
+        {
+            index = 0;
+        }
+
+        if ((uint)index < (uint)children.Length && AsAction(children[index]).Evaluate(wData))
         {
             ctx->currentSelectedIndex = index;
             return true;
@@ -137,14 +153,15 @@ public unsafe class BTActionSequence : BTComposite
     /// <inheritdoc/>
     protected override int OnUpdate(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionSequence>(wData);
-        var child = ActionOrNull(ctx->currentSelectedIndex);
-        if (child == null)
+        var ctx = OwnRecord<BTCActionSequence>(wData);
+        var children = Children;
+        var index = ctx->currentSelectedIndex;
+        if ((uint)index >= (uint)children.Length)
         {
             return BTRunningStatus.FINISHED;
         }
 
-        var runningStatus = child.Update(wData);
+        var runningStatus = AsAction(children[index]).Update(wData);
         if (runningStatus < 0 && !_continueIfErrorOccors)
         {
             ctx->currentSelectedIndex = -1;
@@ -153,9 +170,10 @@ public unsafe class BTActionSequence : BTComposite
 
         if (BTRunningStatus.IsFinished(runningStatus))
         {
-            ctx->currentSelectedIndex++;
-            if (HasChildAt(ctx->currentSelectedIndex))
+            var next = ctx->currentSelectedIndex + 1;
+            if ((uint)next < (uint)children.Length)
             {
+                ctx->currentSelectedIndex = next;
                 return BTRunningStatus.EXECUTING;
             }
 
@@ -168,7 +186,7 @@ public unsafe class BTActionSequence : BTComposite
     /// <inheritdoc/>
     protected override void OnTransition(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionSequence>(wData);
+        var ctx = OwnRecord<BTCActionSequence>(wData);
         if (HasChildAt(ctx->currentSelectedIndex))
         {
             ActionAt(ctx->currentSelectedIndex).Transition(wData);
@@ -197,6 +215,9 @@ public unsafe class BTActionParallel : BTComposite
     public override Type? DataType => typeof(BTCActionParallel);
 
     /// <inheritdoc/>
+    private protected override int BuiltInRecordSize => sizeof(BTCActionParallel);
+
+    /// <inheritdoc/>
     public override Array? GetRuntimeData(BTWorkingData wData) => RuntimeData<BTCActionParallel>(wData);
 
     /// <summary>AND: every child must hold; OR: one is enough. Returns this node.</summary>
@@ -216,7 +237,7 @@ public unsafe class BTActionParallel : BTComposite
     /// <inheritdoc/>
     protected override bool OnEvaluate(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionParallel>(wData);
+        var ctx = OwnRecord<BTCActionParallel>(wData);
         ctx->evaluationStatus.Init(false);
         var anyHeld = false;
         var children = Children;
@@ -243,7 +264,7 @@ public unsafe class BTActionParallel : BTComposite
     /// <inheritdoc/>
     protected override int OnUpdate(BTWorkingData wData)
     {
-        var ctx = Context<BTCActionParallel>(wData);
+        var ctx = OwnRecord<BTCActionParallel>(wData);
         var anyFinished = false;
         var anyUnfinished = false;
         var children = Children;
@@ -290,7 +311,7 @@ public unsafe class BTActionParallel : BTComposite
             AsAction(child).Transition(wData);
         }
 
-        Context<BTCActionParallel>(wData)->StatusRunning.Init(0);
+        OwnRecord<BTCActionParallel>(wData)->StatusRunning.Init(0);
     }
 }
 
@@ -317,6 +338,9 @@ public unsafe class BTActionLoop : BTComposite
     public override Type? DataType => typeof(BTActionLoopContext);
 
     /// <inheritdoc/>
+    private protected override int BuiltInRecordSize => sizeof(BTActionLoopContext);
+
+    /// <inheritdoc/>
     public override Array? GetRuntimeData(BTWorkingData wData) => RuntimeData<BTActionLoopContext>(wData);
 
     /// <summary>Sets the number of rounds (<see cref="INFINITY"/> for no end); returns this node.</summary>
@@ -329,7 +353,7 @@ public unsafe class BTActionLoop : BTComposite
     /// <inheritdoc/>
     protected override bool OnEvaluate(BTWorkingData wData)
     {
-        var ctx = Context<BTActionLoopContext>(wData);
+        var ctx = OwnRecord<BTActionLoopContext>(wData);
         if (_loopCount != INFINITY && ctx->currentCount >= _loopCount)
         {
             return false;
@@ -354,7 +378,7 @@ public unsafe class BTActionLoop : BTComposite
             return runningStatus;
         }
 
-        var ctx = Context<BTActionLoopContext>(wData);
+        var ctx = OwnRecord<BTActionLoopContext>(wData);
         ctx->currentCount++;
         return _loopCount == INFINITY || ctx->currentCount < _loopCount ? BTRunningStatus.EXECUTING : runningStatus;
     }
@@ -367,6 +391,6 @@ public unsafe class BTActionLoop : BTComposite
             ActionAt(0).Transition(wData);
         }
 
-        Context<BTActionLoopContext>(wData)->currentCount = 0;
+        OwnRecord<BTActionLoopContext>(wData)->currentCount = 0;
     }
 }

@@ -281,32 +281,34 @@ public abstract class BTNode : BaseFormater, IBTNode
         return SlowContext<T>(wData);
     }
 
-    /// <summary>The start of this node's record of <paramref name="size"/> bytes in <paramref name="wData"/>, checked to fit the block.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private protected unsafe byte* Record(BTWorkingData wData, int size)
-    {
-        if (ReferenceEquals(wData._layout, _layout) && size <= _recordSize)
-        {
-            return wData.Block + _recordOffset;
-        }
-
-        return SlowRecord(wData, size);
-    }
-
     // First visit of an agent (the block is checked against the layout once) or a node outside
     // a laid-out tree (every visit is checked).
     private unsafe T* SlowContext<T>(BTWorkingData wData) where T : unmanaged => (T*)SlowRecord(wData, sizeof(T));
 
-    private unsafe byte* SlowRecord(BTWorkingData wData, int size) =>
+    private protected unsafe byte* SlowRecord(BTWorkingData wData, int size) =>
         wData.TryAdopt(_layout) && size <= _recordSize ? wData.Block + _recordOffset : wData.GetContext(_uniqueKey, size);
 
-    /// <summary>Freezes this node's record with its tree's layout.</summary>
+    /// <summary>
+    /// Freezes this node's record with its tree's layout; a record smaller than the library's own
+    /// record of the node type is not frozen, so every visit of it stays checked.
+    /// </summary>
     internal void FreezeRecord(BTLayout layout, int offset, int size)
     {
-        _layout = layout;
+        _layout = size >= BuiltInRecordSize ? layout : null;
         _recordOffset = offset;
         _recordSize = size;
     }
+
+    /// <summary>Bytes of the record that the library's own code of this node type reads (0: none).</summary>
+    private protected virtual int BuiltInRecordSize => 0;
+
+    /// <summary>
+    /// The library's own record of this node type (<see cref="BuiltInRecordSize"/> bytes): frozen
+    /// records were checked to hold it, so only the agent's block is compared with the layout.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected unsafe T* OwnRecord<T>(BTWorkingData wData) where T : unmanaged =>
+        ReferenceEquals(wData._layout, _layout) ? (T*)(wData.Block + _recordOffset) : SlowContext<T>(wData);
 
     /// <summary>One copy of this node's record as <typeparamref name="T"/>.</summary>
     protected unsafe T[] RuntimeData<T>(BTWorkingData wData) where T : unmanaged => [*Context<T>(wData)];

@@ -205,16 +205,19 @@ public sealed class ShellSettings
             throw Unreadable(path, "not a JSON object");
         }
 
-        // Each file must be settings on its own, so that a wrong value is reported with its file.
-        _ = ReadSettings(obj, path);
         var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        foreach ((string name, JsonNode? value) in obj.ToArray())
+        foreach ((string name, _) in obj)
         {
             if (!seen.Add(name))
             {
                 throw Unreadable(path, "member named twice: " + name);
             }
+        }
 
+        // Each file must be settings on its own, so that a wrong value is reported with its file.
+        _ = ReadSettings(obj, path);
+        foreach ((string name, JsonNode? value) in obj.ToArray())
+        {
             obj.Remove(name);
             merged[name] = value;
         }

@@ -74,4 +74,79 @@ public class SquareRootTests
             }
         }
     }
+
+    // The base-4 restoring method, one bit pair per round from the top: the definition the fast roots
+    // must match bit for bit.
+    private static ulong RestoringRoot(ulong a, int pairs)
+    {
+        ulong root = 0, rem = 0;
+        for (int i = pairs - 1; i >= 0; i--)
+        {
+            rem = (rem << 2) | ((a >> (2 * i)) & 3);
+            ulong trial = (root << 2) + 1;
+            if (rem >= trial)
+            {
+                rem -= trial;
+                root = (root << 1) + 1;
+            }
+            else
+            {
+                root <<= 1;
+            }
+        }
+
+        return root;
+    }
+
+    public static TheoryData<ulong> Edges()
+    {
+        var data = new TheoryData<ulong> { 0, 1, 2, 3, 4, 5, 8, 9, 10, int.MaxValue, uint.MaxValue - 1, uint.MaxValue, 1UL << 32, (1UL << 32) + 1, long.MaxValue, 1UL << 63, ulong.MaxValue - 1, ulong.MaxValue };
+        foreach (ulong root in (ulong[])[2, 3, 65_535, 65_536, 94_906_265, 94_906_266, 3_037_000_499, 3_037_000_500, 1UL << 31, uint.MaxValue - 1, uint.MaxValue])
+        {
+            // Squares and their neighbours, where a guess one off would show.
+            data.Add((root * root) - 1);
+            data.Add(root * root);
+            data.Add((root * root) + 1);
+        }
+
+        for (int bit = 1; bit < 64; bit++)
+        {
+            data.Add((1UL << bit) - 1);
+            data.Add(1UL << bit);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void Roots_match_the_restoring_method_at_the_edges(ulong v) => AssertSameAsRestoring(v);
+
+    [Fact]
+    public void Roots_match_the_restoring_method_on_random_arguments()
+    {
+        var r = new System.Random(2027);
+        for (int i = 0; i < 200_000; i++)
+        {
+            ulong v = (ulong)r.NextInt64() ^ ((ulong)r.Next(2) << 63);
+            AssertSameAsRestoring(v >> r.Next(64));
+        }
+    }
+
+    private static void AssertSameAsRestoring(ulong v)
+    {
+        Assert.Equal(RestoringRoot(v, 32), LMath.Sqrt64(v));
+        if (v <= uint.MaxValue)
+        {
+            Assert.Equal(RestoringRoot(v, 16), LMath.Sqrt32((uint)v));
+            Assert.Equal((int)RestoringRoot(v & int.MaxValue, 16), LMath.Sqrt((int)(v & int.MaxValue)));
+        }
+
+        long signed = unchecked((long)v);
+        Assert.Equal(signed <= 0 ? 0 : (long)RestoringRoot(v, 32), LMath.Sqrt(signed));
+
+        // The fixed-point root takes the wrapping product raw * 1,000,000.
+        long product = unchecked(signed * 1_000_000);
+        Assert.Equal(signed <= 0 || product <= 0 ? 0 : (long)RestoringRoot((ulong)product, 32), LMath.Sqrt(new LFloat(true, signed))._val);
+    }
 }

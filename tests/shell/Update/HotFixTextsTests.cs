@@ -39,6 +39,15 @@ public sealed class HotFixTextsTests
         { nameof(HotFixTexts.DownloadFailed), "检测更新失败,请重新尝试.", "檢測更新失敗，請重新嘗試.", "Failed to detect updates, please try again.", "업데이트 감지 실패, 다시 시도하십시오." }, // dialog: download failed
         { nameof(HotFixTexts.NothingToDownload), "检测完毕，请稍后", "檢測完畢，請稍等", "Testing completed, please wait", "테스트가 끝났으니 잠시 기다려 주세요" }, // status: nothing to download
         { nameof(HotFixTexts.ClearingCache), "清空缓存中,请稍等", "清空緩存中，請稍等", "Clearing the cache, please wait.", "캐시 비우는 중입니다. 잠시만 기다려 주십시오" }, // status: clearing the cache
+
+        // The dialog of a gameplay module that does not start, and its reason classes: wording of
+        // this project's own, kept here too so that a change on either side is seen.
+        { nameof(HotFixTexts.ModuleLoadFailed), "游戏模块加载失败({0}),请重新尝试.", "遊戲模組載入失敗({0})，請重新嘗試.", "The game module failed to load ({0}). Please try again.", "게임 모듈을 불러오지 못했습니다({0}). 다시 시도하십시오." },
+        { nameof(HotFixTexts.ReasonMissingAsset), "资源缺失", "資源缺失", "missing file", "파일 누락" },
+        { nameof(HotFixTexts.ReasonDecryption), "解密失败", "解密失敗", "decryption", "복호화 실패" },
+        { nameof(HotFixTexts.ReasonPublicKey), "缺少公钥", "缺少公鑰", "no public key", "공개 키 없음" },
+        { nameof(HotFixTexts.ReasonSignature), "签名无效", "簽名無效", "signature", "서명 오류" },
+        { nameof(HotFixTexts.ReasonLoad), "模块无法载入", "模組無法載入", "module refused", "모듈 거부" },
     };
 
     [Theory]

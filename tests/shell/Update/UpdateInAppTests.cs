@@ -143,7 +143,9 @@ public sealed class UpdateInAppTests : IAsyncLifetime
             // The confirm hides the dialog and fetches the remote version file again, which now
             // answers, so the road runs to its end.
             RunUntil(() => entry.m_CheckEnd, "the hand-over after the retry");
-            Assert.False(GameObject.Find("HotFixUI")!.Transform.Find("GameTipsUI")!.GameObject.ActiveSelf);
+            // The site serves no gameplay module, so the dialog that may show now is the module's.
+            bool dialog = GameObject.Find("HotFixUI")!.Transform.Find("GameTipsUI")!.GameObject.ActiveSelf;
+            Assert.True(!dialog || TextAt("GameTipsUI/Entity/Content")!.StartsWith("游戏模块加载失败", StringComparison.Ordinal), TextAt("GameTipsUI/Entity/Content"));
         }
         finally
         {

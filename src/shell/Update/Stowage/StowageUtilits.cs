@@ -81,7 +81,7 @@ public static class StowageUtilits
     /// <summary>The package version fetched from the server.</summary>
     public static string? CurVersion => Road.CurVersion;
 
-    /// <summary>Stores the eight report callbacks of the update screen.</summary>
+    /// <summary>Stores the eight report callbacks on the current road (observers; the update screen takes each state's result instead).</summary>
     public static void RegisterHotFixHandle(
         Action<bool>? _verifyhandle,
         Action<bool, string?, string?>? _versionupdatehandle,
