@@ -58,12 +58,13 @@ public class OutlineBenchmarks
     public int EdgeTableByScan()
     {
         var lines = new List<DegradedRectangles.MeshLine>();
+        var scan = new DegradedRectangles();
         ReadOnlySpan<int> t = _grid.Triangles;
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
-            DegradedRectangles.AddCustomLine(t[i], t[i + 1], t[i + 2], _gridVertices, lines);
-            DegradedRectangles.AddCustomLine(t[i + 1], t[i + 2], t[i], _gridVertices, lines);
-            DegradedRectangles.AddCustomLine(t[i + 2], t[i], t[i + 1], _gridVertices, lines);
+            scan.AddCustomLine(t[i], t[i + 1], t[i + 2], _gridVertices, lines);
+            scan.AddCustomLine(t[i + 1], t[i + 2], t[i], _gridVertices, lines);
+            scan.AddCustomLine(t[i + 2], t[i], t[i + 1], _gridVertices, lines);
         }
 
         return lines.Count;

@@ -64,8 +64,9 @@ public sealed class ScreenAdaptationTests
     public void NotchIndents(int w, int h, float left, float right)
     {
         using var harness = new ShellHarness(width: w, height: h);
-        Assert.Equal(left, GameUIApaptiveTool.UILeftAdapter(Vector2.Zero).X, 3);
-        Assert.Equal(right, GameUIApaptiveTool.UIRightAdapter(Vector2.Zero).X, 3);
+        GameUIApaptiveTool tool = GameObject.CreateDetached("screen").AddComponent<GameUIApaptiveTool>();
+        Assert.Equal(left, tool.UILeftAdapter(Vector2.Zero).X, 3);
+        Assert.Equal(right, tool.UIRightAdapter(Vector2.Zero).X, 3);
     }
 
     [Fact]

@@ -101,8 +101,10 @@ public sealed class DegradedRectangles
     /// {v1, v2, v3, -1}; an edge already listed (the first equal line) gets v3 as its second
     /// triangle's vertex unless it has one already.
     /// </summary>
-    public static void AddCustomLine(int vertex1Index, int vertex2Index, int vertex3Index, IReadOnlyList<Vector3> meshVertices, List<MeshLine> customLines) =>
+#pragma warning disable CA1822 // An operation of the authored table, as authoring calls it; the lines are the caller's.
+    public void AddCustomLine(int vertex1Index, int vertex2Index, int vertex3Index, IReadOnlyList<Vector3> meshVertices, List<MeshLine> customLines) =>
         AddLine(vertex1Index, vertex2Index, vertex3Index, meshVertices, customLines, null);
+#pragma warning restore CA1822
 
     private static void AddLine(int v1, int v2, int v3, IReadOnlyList<Vector3> vertices, List<MeshLine> lines, LineIndex? index)
     {

@@ -86,7 +86,9 @@ public sealed class GameEntry : Component
     }
 
     /// <summary>Writes the package preferences, whatever they held before.</summary>
-    public static void OnInitPackageParames()
+#pragma warning disable CA1822 // A step of the component's waking, as the gameplay module sees it.
+    public void OnInitPackageParames()
+#pragma warning restore CA1822
     {
         Preferences.SetString("CustomServerRoot", ContentLayout.AppServerRoot);
         Preferences.SetInt("IsCBT", 1);

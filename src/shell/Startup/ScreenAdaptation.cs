@@ -123,28 +123,33 @@ public sealed class GameUIApaptiveTool : Component
         }
     }
 
+    // The zero test and the two indents are operations of the component, as the gameplay module
+    // calls them, though they read only the screen.
+#pragma warning disable CA1822
+
     /// <summary>True when <paramref name="_value"/> lies within ± the smallest positive float.</summary>
-    public static bool CheckFloatToZero(float _value) => _value >= -float.Epsilon && _value <= float.Epsilon;
+    public bool CheckFloatToZero(float _value) => IsAboutZero(_value);
 
     /// <summary>The position after the left indent (x + W / 1920 × 88 when W / H ≥ 1.8).</summary>
-    public static Vector2 UILeftAdapter(Vector2 _pos)
+    public Vector2 UILeftAdapter(Vector2 _pos)
     {
         (float w, float h) = ScreenSize();
         return IsWide(w, h) ? new Vector2(_pos.X + (w / 1920f * 88f), _pos.Y) : _pos;
     }
 
     /// <summary>The position after the right indent (x − 44 × W / 1920 when W / H ≥ 1.8).</summary>
-    public static Vector2 UIRightAdapter(Vector2 _pos)
+    public Vector2 UIRightAdapter(Vector2 _pos)
     {
         (float w, float h) = ScreenSize();
         return IsWide(w, h) ? new Vector2(_pos.X + (w / -1920f * 44f), _pos.Y) : _pos;
     }
+#pragma warning restore CA1822
 
     /// <summary>The fit factor of an element of reference width × base scale <paramref name="widthTimesScale"/> on a W × H screen.</summary>
     public static float FitFactor(float w, float h, float widthTimesScale, float addCorrect)
     {
         float designH = h / (w / 1920f);
-        float k = CheckFloatToZero(designH - 1080f) ? 1f : designH / 1080f;
+        float k = IsAboutZero(designH - 1080f) ? 1f : designH / 1080f;
         if (k < 1f)
         {
             float t = k * widthTimesScale / 1920f;
@@ -170,6 +175,8 @@ public sealed class GameUIApaptiveTool : Component
 
         return scale * b;
     }
+
+    private static bool IsAboutZero(float value) => value >= -float.Epsilon && value <= float.Epsilon;
 
     private static bool IsWide(float w, float h) => (double)(w / h) >= 1.8;
 
@@ -219,9 +226,9 @@ public sealed class GameUIApaptiveTool : Component
         t.LocalScale = FullScreenScale(w, h, t.LocalScale, m_IsSizeFull);
     }
 
-    private static void OnUILeftIndent(RectTransform t) => t.AnchoredPosition = UILeftAdapter(t.AnchoredPosition);
+    private void OnUILeftIndent(RectTransform t) => t.AnchoredPosition = UILeftAdapter(t.AnchoredPosition);
 
-    private static void OnUIRightIndent(RectTransform t) => t.AnchoredPosition = UIRightAdapter(t.AnchoredPosition);
+    private void OnUIRightIndent(RectTransform t) => t.AnchoredPosition = UIRightAdapter(t.AnchoredPosition);
 
     private void OnUIHorizotalScaleIndent(RectTransform t)
     {

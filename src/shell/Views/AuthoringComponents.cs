@@ -29,8 +29,25 @@ public sealed class ColliderDataMono : Component
     /// </summary>
     public static ColliderPrefab? CreateColliderPrefab(CollisionSystem world, GameObject obj)
     {
+        ArgumentNullException.ThrowIfNull(obj);
+        return world.CreateColliderPrefab(obj, obj.GetComponent<ColliderDataMono>()?.colliderData);
+    }
+}
+
+/// <summary>
+/// The collision world's template builder in its scene-object form, <c>world.CreateColliderPrefab(obj, data)</c>,
+/// which the simulation library cannot give since it knows no scene objects.
+/// </summary>
+public static class CollisionSystemSceneExtensions
+{
+    /// <summary>
+    /// The template of <paramref name="data"/>, logged under <paramref name="obj"/>'s name; a null record
+    /// is logged as "name Miss ColliderDataMono " and answers null.
+    /// </summary>
+    public static ColliderPrefab? CreateColliderPrefab(this CollisionSystem world, GameObject obj, ColliderData? data)
+    {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(obj);
-        return world.CreateColliderPrefab(obj.Name, obj.GetComponent<ColliderDataMono>()?.colliderData);
+        return world.CreateColliderPrefab(obj.Name, data);
     }
 }

@@ -132,11 +132,12 @@ public class OutlineEdgeTableTests
 
         Vector3[] vertices = [.. v];
         var reference = new List<MeshLine>();
+        var scan = new DegradedRectangles();
         for (int t = 0; t < tris.Count; t += 3)
         {
-            AddCustomLine(tris[t], tris[t + 1], tris[t + 2], vertices, reference);
-            AddCustomLine(tris[t + 1], tris[t + 2], tris[t], vertices, reference);
-            AddCustomLine(tris[t + 2], tris[t], tris[t + 1], vertices, reference);
+            scan.AddCustomLine(tris[t], tris[t + 1], tris[t + 2], vertices, reference);
+            scan.AddCustomLine(tris[t + 1], tris[t + 2], tris[t], vertices, reference);
+            scan.AddCustomLine(tris[t + 2], tris[t], tris[t + 1], vertices, reference);
         }
 
         List<DegradedRectangle> table = TableOf(MeshOf(vertices, [.. tris]));

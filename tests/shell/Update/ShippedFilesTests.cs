@@ -46,20 +46,22 @@ public sealed class ShippedFilesTests : IDisposable
         byte[] content = [1, 2, 3, 200];
         string path = Path.Combine(_temp, "b.bundle");
         File.WriteAllBytes(path, [.. PackageBuilder.BundlePrefix, .. content]);
-        DecryptResult offset = new FileOffsetDecryption().LoadAssetBundle(new DecryptFileInfo("b", path, 0));
+        var offsetService = new FileOffsetDecryption();
+        DecryptResult offset = offsetService.LoadAssetBundle(new DecryptFileInfo("b", path, 0));
         Assert.Null(offset.ManagedStream);
-        Assert.Equal(32UL, FileOffsetDecryption.GetFileOffset());
+        Assert.Equal(32UL, offsetService.GetFileOffset());
         Assert.Equal(content, offset.Result!.ReadAllBytes());
 
         string xored = Path.Combine(_temp, "x.bundle");
         File.WriteAllBytes(xored, content.Select(b => (byte)(b ^ BundleStream.KEY)).ToArray());
-        DecryptResult stream = new FileStreamDecryption().LoadAssetBundle(new DecryptFileInfo("x", xored, 0));
+        var streamService = new FileStreamDecryption();
+        DecryptResult stream = streamService.LoadAssetBundle(new DecryptFileInfo("x", xored, 0));
         using (stream.ManagedStream)
         {
             Assert.Equal(content, stream.Result!.ReadAllBytes());
         }
 
-        Assert.Equal(1024u, FileStreamDecryption.GetManagedReadBufferSize());
+        Assert.Equal(1024u, streamService.GetManagedReadBufferSize());
     }
 
     [Fact]

@@ -69,6 +69,7 @@ public class ViewAdapterTests
         ColliderPrefab? prefab = ColliderDataMono.CreateColliderPrefab(world, withRecord);
         Assert.NotNull(prefab);
         Assert.IsType<CCircle>(Assert.Single(prefab.parts).collider);
+        Assert.IsType<COBB>(Assert.Single(world.CreateColliderPrefab(withRecord, new ColliderData { size = LVector2.one })!.parts).collider);
 
         var messages = new List<string>();
         void OnMessage(object? sender, LogEventArgs e) => messages.Add(e.Message);

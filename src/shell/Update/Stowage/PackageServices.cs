@@ -221,7 +221,9 @@ public sealed class FileOffsetDecryption : IDecryptionServices
     public Task<DecryptResult> LoadAssetBundleAsync(DecryptFileInfo fileInfo) => Task.FromResult(LoadAssetBundle(fileInfo));
 
     /// <summary>Bytes before the bundle begins.</summary>
-    public static ulong GetFileOffset() => PackageLayout.BundleOffset;
+#pragma warning disable CA1822 // A figure of this service, as the library's services give theirs.
+    public ulong GetFileOffset() => PackageLayout.BundleOffset;
+#pragma warning restore CA1822
 }
 
 /// <summary>Loads bundle files stored with every byte XOR-ed with <see cref="BundleStream.KEY"/>, through a managed stream.</summary>
@@ -238,7 +240,9 @@ public sealed class FileStreamDecryption : IDecryptionServices
     public Task<DecryptResult> LoadAssetBundleAsync(DecryptFileInfo fileInfo) => Task.FromResult(LoadAssetBundle(fileInfo));
 
     /// <summary>Size of the engine's managed read buffer, in bytes.</summary>
-    public static uint GetManagedReadBufferSize() => 1024;
+#pragma warning disable CA1822 // A figure of this service, as the library's services give theirs.
+    public uint GetManagedReadBufferSize() => 1024;
+#pragma warning restore CA1822
 }
 
 /// <summary>A file stream whose every read XORs each delivered byte with <see cref="KEY"/>.</summary>
