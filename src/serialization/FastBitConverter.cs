@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Zezirevu.Serialization;
@@ -28,33 +30,20 @@ public static class FastBitConverter
         [FieldOffset(0)] public double Adouble;
     }
 
+    // Every form takes exactly its width of the array first, so a range outside it fails with
+    // ArgumentOutOfRangeException before a byte is written or read.
+
     /// <summary>Stores the 8 bytes of <paramref name="data"/> at <paramref name="offset"/>, least significant first.</summary>
-    public static void WriteLittleEndian(byte[] buffer, int offset, ulong data)
-    {
-        Span<byte> dst = buffer.AsSpan(offset, 8);
-        for (int k = 0; k < 8; k++)
-        {
-            dst[k] = (byte)(data >> (8 * k));
-        }
-    }
+    public static void WriteLittleEndian(byte[] buffer, int offset, ulong data) =>
+        BinaryPrimitives.WriteUInt64LittleEndian(buffer.AsSpan(offset, 8), data);
 
     /// <summary>Stores the 4 bytes of <paramref name="data"/> at <paramref name="offset"/>, least significant first.</summary>
-    public static void WriteLittleEndian(byte[] buffer, int offset, uint data)
-    {
-        Span<byte> dst = buffer.AsSpan(offset, 4);
-        for (int k = 0; k < 4; k++)
-        {
-            dst[k] = (byte)(data >> (8 * k));
-        }
-    }
+    public static void WriteLittleEndian(byte[] buffer, int offset, uint data) =>
+        BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(offset, 4), data);
 
     /// <summary>Stores the 2 bytes of <paramref name="data"/> at <paramref name="offset"/>, least significant first.</summary>
-    public static void WriteLittleEndian(byte[] buffer, int offset, ushort data)
-    {
-        Span<byte> dst = buffer.AsSpan(offset, 2);
-        dst[0] = (byte)data;
-        dst[1] = (byte)(data >> 8);
-    }
+    public static void WriteLittleEndian(byte[] buffer, int offset, ushort data) =>
+        BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(offset, 2), data);
 
     /// <summary>
     /// The <paramref name="count"/> bytes at <paramref name="offset"/> as an unsigned 64-bit value, the
@@ -73,7 +62,22 @@ public static class FastBitConverter
             throw new ArgumentOutOfRangeException(nameof(count), count, "At most 8 bytes fit in a 64-bit value.");
         }
 
-        ReadOnlySpan<byte> src = buffer.AsSpan(offset, count);
+        return FromLittleEndian(buffer.AsSpan(offset, count));
+    }
+
+    /// <summary>1 to 8 bytes, least significant first, as an unsigned 64-bit value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static ulong FromLittleEndian(ReadOnlySpan<byte> src)
+    {
+        switch (src.Length)
+        {
+            case 8: return BinaryPrimitives.ReadUInt64LittleEndian(src);
+            case 4: return BinaryPrimitives.ReadUInt32LittleEndian(src);
+            case 2: return BinaryPrimitives.ReadUInt16LittleEndian(src);
+        }
+
+        // An odd width has no primitive of its own; copying it into a padded value costs more
+        // than assembling its few bytes.
         ulong result = 0;
         for (int k = 0; k < src.Length; k++)
         {
@@ -100,7 +104,7 @@ public static class FastBitConverter
 
     /// <summary>4 bytes: the IEEE 754 single bits, little-endian.</summary>
     public static void GetBytes(byte[] bytes, int startIndex, float value) =>
-        WriteLittleEndian(bytes, startIndex, (uint)BitConverter.SingleToInt32Bits(value));
+        BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(startIndex, 4), value);
 
     /// <summary>8 bytes, little-endian.</summary>
     public static void GetBytes(byte[] bytes, int startIndex, long value) => WriteLittleEndian(bytes, startIndex, (ulong)value);
@@ -110,29 +114,29 @@ public static class FastBitConverter
 
     /// <summary>8 bytes: the IEEE 754 double bits, little-endian.</summary>
     public static void GetBytes(byte[] bytes, int startIndex, double value) =>
-        WriteLittleEndian(bytes, startIndex, (ulong)BitConverter.DoubleToInt64Bits(value));
+        BinaryPrimitives.WriteDoubleLittleEndian(bytes.AsSpan(startIndex, 8), value);
 
     /// <summary>The 2 bytes at index, least significant first; a range outside the array throws <see cref="ArgumentOutOfRangeException"/>.</summary>
-    public static short ToInt16(byte[] buffer, int index) => (short)ReadLittleEndian(buffer, index, 2);
+    public static short ToInt16(byte[] buffer, int index) => BinaryPrimitives.ReadInt16LittleEndian(buffer.AsSpan(index, 2));
 
     /// <summary>The 2 bytes at index, least significant first; a range outside the array throws <see cref="ArgumentOutOfRangeException"/>.</summary>
-    public static ushort ToUInt16(byte[] buffer, int index) => (ushort)ReadLittleEndian(buffer, index, 2);
+    public static ushort ToUInt16(byte[] buffer, int index) => BinaryPrimitives.ReadUInt16LittleEndian(buffer.AsSpan(index, 2));
 
     /// <summary>The 4 bytes at index, least significant first; a range outside the array throws <see cref="ArgumentOutOfRangeException"/>.</summary>
-    public static int ToInt32(byte[] buffer, int index) => (int)ReadLittleEndian(buffer, index, 4);
+    public static int ToInt32(byte[] buffer, int index) => BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(index, 4));
 
     /// <summary>The 4 bytes at index, least significant first; a range outside the array throws <see cref="ArgumentOutOfRangeException"/>.</summary>
-    public static uint ToUInt32(byte[] buffer, int index) => (uint)ReadLittleEndian(buffer, index, 4);
+    public static uint ToUInt32(byte[] buffer, int index) => BinaryPrimitives.ReadUInt32LittleEndian(buffer.AsSpan(index, 4));
 
     /// <summary>The 8 bytes at index, least significant first; a range outside the array throws <see cref="ArgumentOutOfRangeException"/>.</summary>
-    public static long ToInt64(byte[] buffer, int index) => (long)ReadLittleEndian(buffer, index, 8);
+    public static long ToInt64(byte[] buffer, int index) => BinaryPrimitives.ReadInt64LittleEndian(buffer.AsSpan(index, 8));
 
     /// <summary>The 8 bytes at index, least significant first; a range outside the array throws <see cref="ArgumentOutOfRangeException"/>.</summary>
-    public static ulong ToUInt64(byte[] buffer, int index) => ReadLittleEndian(buffer, index, 8);
+    public static ulong ToUInt64(byte[] buffer, int index) => BinaryPrimitives.ReadUInt64LittleEndian(buffer.AsSpan(index, 8));
 
     /// <summary>4 bytes of IEEE 754 single bits, little-endian; NaN payloads kept.</summary>
-    public static float ToSingle(byte[] buffer, int index) => BitConverter.Int32BitsToSingle(ToInt32(buffer, index));
+    public static float ToSingle(byte[] buffer, int index) => BinaryPrimitives.ReadSingleLittleEndian(buffer.AsSpan(index, 4));
 
     /// <summary>8 bytes of IEEE 754 double bits, little-endian; NaN payloads kept.</summary>
-    public static double ToDouble(byte[] buffer, int index) => BitConverter.Int64BitsToDouble(ToInt64(buffer, index));
+    public static double ToDouble(byte[] buffer, int index) => BinaryPrimitives.ReadDoubleLittleEndian(buffer.AsSpan(index, 8));
 }

@@ -227,7 +227,12 @@ public class HelperTests
         ByteHelper.CopyBytes((short)-2, buffer, 0);
         ByteHelper.CopyBytes(0x04030201, buffer, 2);
         Assert.Equal(Bytes.Parse("FE FF 01 02 03 04"), buffer);
-        Assert.Throws<IndexOutOfRangeException>(() => ByteHelper.CopyBytes(1, buffer, 3));
+
+        // A value that does not fit fails with the array's failure and leaves the array alone.
+        Assert.Throws<IndexOutOfRangeException>(() => ByteHelper.CopyBytes(-1, buffer, 3));
+        Assert.Throws<IndexOutOfRangeException>(() => ByteHelper.CopyBytes((short)-1, buffer, 5));
+        Assert.Throws<IndexOutOfRangeException>(() => ByteHelper.CopyBytes(-1, buffer, -1));
+        Assert.Equal(Bytes.Parse("FE FF 01 02 03 04"), buffer);
     }
 
     [Fact]
@@ -240,7 +245,12 @@ public class HelperTests
         Assert.Equal(0x05060708, FastBitConverter.ToInt32(buffer, 1));
         Assert.Equal(0x0708, FastBitConverter.ToInt16(buffer, 1));
         Assert.Equal(0x0807060504030201ul, FastBitConverter.ReadLittleEndian([1, 2, 3, 4, 5, 6, 7, 8], 0, 8));
+        Assert.Equal(0x030201ul, FastBitConverter.ReadLittleEndian([1, 2, 3, 4], 0, 3));
         Assert.Equal(0ul, FastBitConverter.ReadLittleEndian([1], 0, 0));
+        Assert.Equal(0xFFFEu, FastBitConverter.ToUInt16([0xFE, 0xFF], 0));
+        Assert.Equal(0xFFFFFFFEu, FastBitConverter.ToUInt32([0xFE, 0xFF, 0xFF, 0xFF], 0));
+        Assert.Equal(ulong.MaxValue - 1, FastBitConverter.ToUInt64(Bytes.Parse("FE FF FF FF FF FF FF FF"), 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => FastBitConverter.ToInt32(buffer, 7));
 
         FastBitConverter.GetBytes(buffer, 0, 1.5f);
         Assert.Equal(1.5f, FastBitConverter.ToSingle(buffer, 0));
