@@ -147,7 +147,7 @@ public sealed class AssetBundleTests : IDisposable
     public void AMalformedViewIsACorruptBundle(string why, byte[] json)
     {
         using var engine = new HeadlessEngine();
-        byte[] bundle = Zip(("Bad" + AssetBundle.ViewSuffix, json));
+        byte[] bundle = RawZip.Of(("Bad" + AssetBundle.ViewSuffix, json));
         List<string> errors = ErrorsWhile(() => Assert.Null(AssetBundle.LoadFromMemory(bundle, name: why)));
         Assert.Contains(errors, e => e.StartsWith("not a valid bundle (" + why + ")", StringComparison.Ordinal));
         Assert.Throws<InvalidDataException>(() => ViewFormat.Read(json, new Dictionary<string, Texture>()));
@@ -157,7 +157,7 @@ public sealed class AssetBundleTests : IDisposable
     public void AnEntrysDeclaredSizeIsNotAllocatedBeforeItsDataArrives()
     {
         using var engine = new HeadlessEngine();
-        byte[] zip = Zip(("x.png", new byte[10]));
+        byte[] zip = RawZip.Of(("x.png", new byte[10]));
         DeclareUncompressedSize(zip, (uint)AssetBundle.MaxEntryBytes);
         AssetBundle.LoadFromMemory([1]); // warm up the loader's own first-use costs
 
@@ -209,22 +209,6 @@ public sealed class AssetBundleTests : IDisposable
         }
 
         return errors;
-    }
-
-    /// <summary>A zip of the given entries as they are, without the writer's checks.</summary>
-    private static byte[] Zip(params (string Name, byte[] Bytes)[] entries)
-    {
-        var ms = new MemoryStream();
-        using (var zip = new System.IO.Compression.ZipArchive(ms, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
-        {
-            foreach (var (name, bytes) in entries)
-            {
-                using Stream s = zip.CreateEntry(name).Open();
-                s.Write(bytes);
-            }
-        }
-
-        return ms.ToArray();
     }
 
     private static byte[] Flip(byte[] good)

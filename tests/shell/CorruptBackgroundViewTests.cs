@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Zezirevu.Shell;
 
 namespace Zezirevu.Tests.Shell;
@@ -21,7 +20,7 @@ public sealed class CorruptBackgroundViewTests
         using var h = new ShellHarness();
         using var log = new LogCapture();
         Directory.CreateDirectory(Path.GetDirectoryName(h.PersistentBundle)!);
-        File.WriteAllBytes(h.PersistentBundle, BundleWith(("LoadingBgUI.view.json", "{\"name\":\"LoadingBgUI\"}"u8.ToArray()), ("HotFixUI.view.json", System.Text.Encoding.UTF8.GetBytes(view))));
+        File.WriteAllBytes(h.PersistentBundle, RawZip.Of(("LoadingBgUI.view.json", "{\"name\":\"LoadingBgUI\"}"u8.ToArray()), ("HotFixUI.view.json", System.Text.Encoding.UTF8.GetBytes(view))));
 
         LoadBgAssetBundleUtility.LoadAssetBundleNoDownload();
 
@@ -36,26 +35,11 @@ public sealed class CorruptBackgroundViewTests
     {
         using var h = new ShellHarness();
         Directory.CreateDirectory(Path.GetDirectoryName(h.PersistentBundle)!);
-        File.WriteAllBytes(h.PersistentBundle, BundleWith(("HotFixUI.view.json", [.. "{\"name\":\""u8, 0xC0, 0xAF, .. "\"}"u8])));
+        File.WriteAllBytes(h.PersistentBundle, RawZip.Of(("HotFixUI.view.json", [.. "{\"name\":\""u8, 0xC0, 0xAF, .. "\"}"u8])));
 
         LoadBgAssetBundleUtility.LoadAssetBundleNoDownload();
 
         Assert.False(File.Exists(h.PersistentBundle));
         Assert.NotNull(LoadBgAssetBundleUtility.LoadABAssets("HotFixUI"));
-    }
-
-    private static byte[] BundleWith(params (string Name, byte[] Bytes)[] entries)
-    {
-        var ms = new MemoryStream();
-        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
-        {
-            foreach (var (name, bytes) in entries)
-            {
-                using Stream s = zip.CreateEntry(name).Open();
-                s.Write(bytes);
-            }
-        }
-
-        return ms.ToArray();
     }
 }

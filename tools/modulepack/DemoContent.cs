@@ -23,7 +23,7 @@ public static class DemoContent
         baseUrl = baseUrl.EndsWith('/') ? baseUrl : baseUrl + "/";
         var settings = new ShellSettings
         {
-            ContentServerRoot = baseUrl + ContentTree.RootFolder + "/",
+            ContentServerRoot = baseUrl + ContentLayout.RootFolder + "/",
             ModulePublicKey = publicKeyPem,
         };
         ContentTree.Build(new ContentTreeOptions

@@ -52,9 +52,6 @@ public sealed record ContentTreeResult(string UrlRoot, string PackageRootFolder,
 /// </summary>
 public static class ContentTree
 {
-    /// <summary>The tree's top folder.</summary>
-    public const string RootFolder = ContentLayout.RootFolder;
-
     /// <summary>Builds the tree of <paramref name="options"/>.</summary>
     /// <exception cref="ArgumentException">A root, folder or version is not a safe name, or the base address is not an http(s) folder address.</exception>
     public static ContentTreeResult Build(ContentTreeOptions options)
@@ -71,7 +68,7 @@ public static class ContentTree
             PackageBuilder.RequireSafe(options.FallbackFolder, nameof(options.FallbackFolder));
         }
 
-        string serverRoot = Path.Combine(options.OutputFolder, RootFolder, options.ServerRoot);
+        string serverRoot = Path.Combine(options.OutputFolder, ContentLayout.RootFolder, options.ServerRoot);
         string stowage = Under(serverRoot, ContentLayout.StowagePath);
         Directory.CreateDirectory(stowage);
 
@@ -79,7 +76,8 @@ public static class ContentTree
 
         string folder = options.PackageFolder ?? "v" + options.PackageVersion;
         string fallback = options.FallbackFolder ?? folder;
-        string rootUrl = options.BaseUrl + RootFolder + "/" + options.ServerRoot + "/" + ContentLayout.StowagePath;
+        string urlRoot = options.BaseUrl + ContentLayout.RootFolder + "/";
+        string rootUrl = urlRoot + options.ServerRoot + "/" + ContentLayout.StowagePath;
         var plat = (string f) => new RemoteVersionPlatInfo { Android = f, IOS = f, PC = f };
         WriteJson(Under(serverRoot, ContentLayout.RemoteVersionPath), new RemoteVersionInfo
         {
@@ -103,7 +101,7 @@ public static class ContentTree
             AtomicFile.WriteAllBytes(Path.Combine(bg, ContentLayout.BackgroundDigestFile), System.Text.Encoding.ASCII.GetBytes(Convert.ToHexStringLower(MD5.HashData(bundle))));
         }
 
-        return new ContentTreeResult(options.BaseUrl + RootFolder + "/", packageRoot, manifest);
+        return new ContentTreeResult(urlRoot, packageRoot, manifest);
     }
 
     /// <summary>The folder or file at the layout's "/"-separated <paramref name="relative"/> path under <paramref name="folder"/>.</summary>

@@ -83,10 +83,9 @@ public sealed partial class HotFixProcess
         return _retry.Task;
     }
 
-    /// <summary>The dialog's confirm: the flow, waiting at <paramref name="state"/>'s retry point, runs it again (or, after the carrier question, downloads).</summary>
-    private void Retry(EnumStowageProcessType state)
+    /// <summary>The dialog's confirm: the flow, waiting at a state's retry point, runs that state again (or, after the carrier question, downloads).</summary>
+    private void Retry()
     {
-        _ = state;
         TaskCompletionSource? retry = _retry;
         _retry = null;
         retry?.TrySetResult();

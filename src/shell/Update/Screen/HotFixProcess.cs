@@ -230,7 +230,7 @@ public sealed partial class HotFixProcess : GameEntryBaseProcess
     {
         if (!ok)
         {
-            OnSetTipsContentOrConfirmEvent(GetLanguageText(HotFixTexts.RemoteVersionFailed), () => Retry(EnumStowageProcessType.InitModel));
+            OnSetTipsContentOrConfirmEvent(GetLanguageText(HotFixTexts.RemoteVersionFailed), Retry);
             return;
         }
 
@@ -244,7 +244,7 @@ public sealed partial class HotFixProcess : GameEntryBaseProcess
     {
         if (!ok)
         {
-            OnSetTipsContentOrConfirmEvent(GetLanguageText(HotFixTexts.RemoteVersionFailed), () => Retry(EnumStowageProcessType.InitModel));
+            OnSetTipsContentOrConfirmEvent(GetLanguageText(HotFixTexts.RemoteVersionFailed), Retry);
         }
     }
 
@@ -253,7 +253,7 @@ public sealed partial class HotFixProcess : GameEntryBaseProcess
     {
         if (!ok)
         {
-            OnSetTipsContentOrConfirmEvent(GetLanguageText(HotFixTexts.PackageVersionFailed), () => Retry(EnumStowageProcessType.Version));
+            OnSetTipsContentOrConfirmEvent(GetLanguageText(HotFixTexts.PackageVersionFailed), Retry);
             return;
         }
 
@@ -269,7 +269,7 @@ public sealed partial class HotFixProcess : GameEntryBaseProcess
     {
         if (!ok)
         {
-            OnSetTipsContentOrConfirmEvent(GetLanguageText(HotFixTexts.ManifestFailed), () => Retry(EnumStowageProcessType.Manifest));
+            OnSetTipsContentOrConfirmEvent(GetLanguageText(HotFixTexts.ManifestFailed), Retry);
             return;
         }
 
@@ -339,7 +339,7 @@ public sealed partial class HotFixProcess : GameEntryBaseProcess
             }
             else
             {
-                Retry(EnumStowageProcessType.Download);
+                Retry();
             }
         });
     }
@@ -356,7 +356,7 @@ public sealed partial class HotFixProcess : GameEntryBaseProcess
             }
             else
             {
-                Retry(EnumStowageProcessType.Download);
+                Retry();
             }
         });
     }

@@ -16,40 +16,14 @@ public sealed partial class ContentUpdateRoad
     /// The state InitModel: the remote version file, then the package in <paramref name="mode"/>;
     /// <paramref name="remoteVersionRead"/> hears whether the file was read before the package starts.
     /// </summary>
-    public async Task<bool> RunInitModelStateAsync(EPlayMode mode, Action<bool>? remoteVersionRead = null)
-    {
-        if (!await InitRunningModel(mode, remoteVersionRead).ConfigureAwait(true))
-        {
-            return false;
-        }
-
-        Log.Info("------ Stowage 模式初始化结束 ------");
-        return true;
-    }
+    public Task<bool> RunInitModelStateAsync(EPlayMode mode, Action<bool>? remoteVersionRead = null) =>
+        LoggedWhenDone(InitRunningModel(mode, remoteVersionRead), "------ Stowage 模式初始化结束 ------");
 
     /// <summary>The state Version: the package version into <see cref="CurVersion"/>.</summary>
-    public async Task<bool> RunVersionStateAsync()
-    {
-        if (!await UpdatePackageVersion().ConfigureAwait(true))
-        {
-            return false;
-        }
-
-        Log.Info("------ Stowage 版本号更新结束 ------");
-        return true;
-    }
+    public Task<bool> RunVersionStateAsync() => LoggedWhenDone(UpdatePackageVersion(), "------ Stowage 版本号更新结束 ------");
 
     /// <summary>The state Manifest: that version's manifest; <see cref="QueryPhoneHotFix"/> then tells whether to download at once.</summary>
-    public async Task<bool> RunManifestStateAsync()
-    {
-        if (!await UpdateManifest().ConfigureAwait(true))
-        {
-            return false;
-        }
-
-        Log.Info("------ Stowage 补丁清单更新结束 ------");
-        return true;
-    }
+    public Task<bool> RunManifestStateAsync() => LoggedWhenDone(UpdateManifest(), "------ Stowage 补丁清单更新结束 ------");
 
     /// <summary>The state Download: (started, ok); the road goes on when nothing was started or all went well.</summary>
     public async Task<(bool Started, bool Ok)> RunDownloadStateAsync(Action<int, int, long, long>? progress = null)
@@ -79,6 +53,18 @@ public sealed partial class ContentUpdateRoad
 
         Log.Info("------ Stowage 清除残留资源结束 ------");
         return cleared;
+    }
+
+    // A state that ended well logs its closing line.
+    private async Task<bool> LoggedWhenDone(Task<bool> state, string line)
+    {
+        if (!await state.ConfigureAwait(true))
+        {
+            return false;
+        }
+
+        Log.Info(line);
+        return true;
     }
 
     /// <summary>The state Done: the road is over.</summary>
