@@ -69,6 +69,9 @@ public sealed class ReproducerTests
         // child cost a stack trace each, some 19 MB for this kilobyte.
         cases.Add("behaviour-tree assets: a loop with 254 children too many", ("behaviour-tree assets", LoopWithExtraChildren, Outcome.Accepted));
 
+        // The format "<9999999q" over three bytes: the unpacker expanded the whole format first, 40 MB.
+        cases.Add("packer formats: a large repeat count over three bytes", ("packer formats", () => Hex("093C3939393939393971010203"), Outcome.Accepted));
+
         cases.Add("slot-table records: 30,000 levels of nesting", ("slot-table records", () => NestedRecords(30_000), Outcome.Refused));
         return cases;
     }

@@ -33,7 +33,7 @@ public class Packer : IPacker
     {
         if (string.IsNullOrWhiteSpace(format))
         {
-            throw new ArgumentNullException("format cannot be null or empty.");
+            throw BlankFormat();
         }
 
         ThrowIfNativeMode(format);
@@ -44,8 +44,7 @@ public class Packer : IPacker
             int width = WidthOf(expanded[i]);
             if (width == 0)
             {
-                throw new ArgumentException(string.Format(CultureInfo.InvariantCulture,
-                    "Invalid character found in {0} string : {1} at position {2}.", "format", expanded[i], i - 1));
+                throw InvalidCharacterAt(expanded[i], i - 1);
             }
 
             size += width;
@@ -101,8 +100,7 @@ public class Packer : IPacker
         }
 
         ArgumentOutOfRangeException.ThrowIfNegative(offset);
-        string expanded = ExpandFormat(format, bytes.Length);
-        int size = CalcSize(expanded);
+        string expanded = ExpandForUnpack(format, bytes.Length, out int size);
         if (size < bytes.Length)
         {
             throw new ArgumentException(string.Format(CultureInfo.InvariantCulture,
@@ -163,7 +161,7 @@ public class Packer : IPacker
     {
         if (format.Length == 0 || format[0] is not ('<' or '>' or '=' or '!'))
         {
-            throw new InvalidOperationException("Use Native* methods for native (un)packing of structs");
+            throw NativeMode();
         }
     }
 
@@ -191,7 +189,7 @@ public class Packer : IPacker
 
         if (char.IsAsciiDigit(format[^1]))
         {
-            throw new InvalidOperationException("Repeat count given without format specifier");
+            throw TrailingCount();
         }
 
         if (!hasDigit)
@@ -210,6 +208,119 @@ public class Packer : IPacker
         }
 
         // Sum the expansion first, so a huge count fails before anything is built.
+        var expanded = new StringBuilder((int)ExpandedLength(format));
+        int repeat = -1;
+        foreach (char c in format)
+        {
+            if (char.IsAsciiDigit(c))
+            {
+                repeat = (System.Math.Max(repeat, 0) * 10) + (c - '0');
+                continue;
+            }
+
+            expanded.Append(c, repeat < 0 ? 1 : repeat);
+            repeat = -1;
+        }
+
+        return expanded.ToString();
+    }
+
+    /// <summary>
+    /// <see cref="ExpandFormat"/> of <paramref name="format"/> for <paramref name="byteCount"/>
+    /// bytes, cut after the prefix and the first <paramref name="byteCount"/> fields, with
+    /// <paramref name="size"/> the <see cref="CalcSize"/> of the whole expansion. Unpacking reads
+    /// at most one field per byte (every field is at least a byte wide), so the fields beyond are
+    /// only checked and measured, as <see cref="CalcSize"/> does, with the same failures in the
+    /// same order: a short format with a large repeat count costs what its bytes need.
+    /// </summary>
+    private string ExpandForUnpack(string format, int byteCount, out int size)
+    {
+        if (format.AsSpan().IndexOfAnyInRange('0', '9') < 0)
+        {
+            // Without repeat counts the expansion is the format or one field per byte.
+            string plain = ExpandFormat(format, byteCount);
+            size = CalcSize(plain);
+            return plain;
+        }
+
+        if (char.IsAsciiDigit(format[^1]))
+        {
+            throw TrailingCount();
+        }
+
+        long total = ExpandedLength(format);
+
+        // CalcSize's checks in its order: a blank expansion, native mode, then each field's character.
+        char? first = null;
+        bool blank = true;
+        foreach ((char c, long _) in Runs(format))
+        {
+            first ??= c;
+            blank &= char.IsWhiteSpace(c);
+        }
+
+        if (blank)
+        {
+            throw BlankFormat();
+        }
+
+        if (first is not ('<' or '>' or '=' or '!'))
+        {
+            throw NativeMode();
+        }
+
+        int headLength = (int)System.Math.Min(total, (long)byteCount + 1);
+        var head = new StringBuilder(headLength);
+        long at = 0;
+        long sum = 0;
+        foreach ((char c, long count) in Runs(format))
+        {
+            // The run covers the expansion's places [at, at + count); place 0 is the prefix.
+            long fields = at == 0 ? count - 1 : count;
+            if (fields > 0)
+            {
+                int width = WidthOf(c);
+                if (width == 0)
+                {
+                    throw InvalidCharacterAt(c, System.Math.Max(at, 1) - 1);
+                }
+
+                sum += width * fields;
+            }
+
+            head.Append(c, (int)System.Math.Min(count, headLength - head.Length));
+            at += count;
+        }
+
+        size = checked((int)sum);
+        return head.ToString();
+    }
+
+    // The character runs of a format with repeat counts: each type character with its count
+    // (1 without one), runs of count 0 left out.
+    private static IEnumerable<(char C, long Count)> Runs(string format)
+    {
+        long count = -1;
+        foreach (char c in format)
+        {
+            if (char.IsAsciiDigit(c))
+            {
+                count = (System.Math.Max(count, 0) * 10) + (c - '0');
+                continue;
+            }
+
+            if (count != 0)
+            {
+                yield return (c, count < 0 ? 1 : count);
+            }
+
+            count = -1;
+        }
+    }
+
+    // The length of a format's expansion; refuses one past MaxExpandedFields.
+    private static long ExpandedLength(string format)
+    {
         long total = 0;
         long count = -1;
         foreach (char c in format)
@@ -226,21 +337,7 @@ public class Packer : IPacker
             count = -1;
         }
 
-        var expanded = new StringBuilder((int)total);
-        int repeat = -1;
-        foreach (char c in format)
-        {
-            if (char.IsAsciiDigit(c))
-            {
-                repeat = (System.Math.Max(repeat, 0) * 10) + (c - '0');
-                continue;
-            }
-
-            expanded.Append(c, repeat < 0 ? 1 : repeat);
-            repeat = -1;
-        }
-
-        return expanded.ToString();
+        return total;
     }
 
     /// <summary>The value's bytes in the requested order: bool 1 byte (1 or 0), then its own width for every integer and float kind.</summary>
@@ -323,6 +420,16 @@ public class Packer : IPacker
         'q' or 'Q' or 'd' => 8,
         _ => 0,
     };
+
+    private static ArgumentNullException BlankFormat() => new("format cannot be null or empty.");
+
+    private static InvalidOperationException TrailingCount() => new("Repeat count given without format specifier");
+
+    private static InvalidOperationException NativeMode() => new("Use Native* methods for native (un)packing of structs");
+
+    // An invalid character of CalcSize, at its place in the expanded format after the prefix.
+    private static ArgumentException InvalidCharacterAt(char c, long position) =>
+        new(string.Format(CultureInfo.InvariantCulture, "Invalid character found in {0} string : {1} at position {2}.", "format", c, position));
 
     private static InvalidOperationException InvalidCharacter(char c) =>
         new(string.Format(CultureInfo.InvariantCulture, "Invalid character '{0}' found in arg {1}.", c, "format"));

@@ -77,11 +77,7 @@ internal static partial class DecoderTable
     };
 
     // The format itself fuzzed as well: a length byte, the format (one character per byte), then
-    // the bytes. Left out of the budget: a repeat count expands the whole format before a byte is
-    // read, so the 13-byte input 093C3939393939393971010203 (the format "<9999999q" over three
-    // bytes) allocates 40 MB, and "<16777215q" some 64 MB, although at most one field per byte is
-    // ever read. Formats are program text here (nothing unpacks by a format from outside), so
-    // this row keeps only its seeds until the unpacker stops expanding beyond the bytes it has.
+    // the bytes to unpack by it.
     private static DecoderRow PackerFormatsRow() => new()
     {
         Name = "packer formats",
@@ -95,7 +91,6 @@ internal static partial class DecoderTable
             return new Packer().Unpack(format, 0, bytes) is not null;
         },
         Documented = PackerFailures,
-        LeftOut = "a repeat count expands the whole format before unpacking (40 MB for the 13-byte input 093C3939393939393971010203)",
     };
 
     private static List<(string Format, byte[] Bytes)> PackerSeeds()

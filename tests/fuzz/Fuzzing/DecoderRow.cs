@@ -46,12 +46,6 @@ public sealed class DecoderRow
     /// <summary>Bytes an input may allocate per byte of its own.</summary>
     public long AllocationPerInputByte { get; init; } = 64;
 
-    /// <summary>
-    /// Why the row's fuzz budget is left out (a known fault not mended yet), or null. A row left
-    /// out still checks its seeds; its reason is printed with the test.
-    /// </summary>
-    public string? LeftOut { get; init; }
-
     /// <summary>Whether <paramref name="exception"/> is one of the documented failures.</summary>
     public bool IsDocumented(Exception exception) => Documented.Contains(exception.GetType());
 

@@ -20,11 +20,10 @@ public enum Outcome
 public sealed record InputResult(Outcome Outcome, string? Fault);
 
 /// <summary>What a run did: the report of its fault (or null), and how many inputs were accepted and refused.</summary>
-public sealed record FuzzSummary(string? Fault, int Accepted, int Refused, int Corpus, string? LeftOut = null)
+public sealed record FuzzSummary(string? Fault, int Accepted, int Refused, int Corpus)
 {
     /// <inheritdoc />
-    public override string ToString() =>
-        $"{Accepted + Refused} inputs: {Accepted} accepted, {Refused} refused; corpus of {Corpus}" + (LeftOut is null ? "" : "; budget left out: " + LeftOut);
+    public override string ToString() => $"{Accepted + Refused} inputs: {Accepted} accepted, {Refused} refused; corpus of {Corpus}";
 }
 
 /// <summary>
@@ -116,10 +115,6 @@ public static class FuzzRunner
 
         int accepted = seeds.Count;
         int refused = 0;
-        if (row.LeftOut is not null)
-        {
-            return new FuzzSummary(null, accepted, refused, corpus.Count, row.LeftOut);
-        }
 
         var clock = Stopwatch.StartNew();
         uint rowSeed = Fnv(row.Name) ^ (uint)settings.Seed;
