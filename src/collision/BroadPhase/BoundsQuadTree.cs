@@ -242,9 +242,9 @@ public class BoundsQuadTree
         }
         if (_state.Obj2Node.TryGetValue(obj, out BoundsQuadTreeNode? node))
         {
-            if (BoundsQuadTreeNode.Encapsulates(node.GetBounds(), bound))
+            if (BoundsQuadTreeNode.Encapsulates(in node.bounds, in bound))
             {
-                node.UpdateEntry(obj, bound);
+                node.UpdateEntry(obj, in bound);
                 Version++;
                 return;
             }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Zezirevu.Math;
 using Zezirevu.UnsafeCollision2D;
 
@@ -147,6 +149,12 @@ public partial class BoundsQuadTreeNode
     public static bool Encapsulates(LRect outerBounds, LRect innerBounds) =>
         outerBounds.Contains(innerBounds.min) && outerBounds.Contains(innerBounds.max);
 
+    /// <summary><see cref="Encapsulates(LRect, LRect)"/> on raw values, without copying the rectangles.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Encapsulates(in LRect o, in LRect r) =>
+        r.x._val >= o.x._val && r.x._val < o.xMax._val && r.y._val >= o.y._val && r.y._val < o.yMax._val
+        && r.xMax._val >= o.x._val && r.xMax._val < o.xMax._val && r.yMax._val >= o.y._val && r.yMax._val < o.yMax._val;
+
     /// <summary>Files the proxy below this node when the loose bounds enclose the rectangle; false otherwise.</summary>
     public bool Add(ColliderProxy obj, LRect objBounds)
     {
@@ -222,13 +230,15 @@ public partial class BoundsQuadTreeNode
     }
 
     /// <summary>Gives every entry of the proxy in this node a new rectangle, in place.</summary>
-    internal void UpdateEntry(ColliderProxy obj, LRect bound)
+    internal void UpdateEntry(ColliderProxy obj, in LRect bound)
     {
-        for (int i = 0; i < objects.Count; i++)
+        // Only the rectangle changes: the entry keeps its proxy and its place in the list.
+        Span<OctreeObject> list = CollectionsMarshal.AsSpan(objects);
+        for (int i = 0; i < list.Length; i++)
         {
-            if (ReferenceEquals(objects[i].Obj, obj))
+            if (ReferenceEquals(list[i].Obj, obj))
             {
-                objects[i] = new OctreeObject(obj, bound);
+                list[i].Bounds = bound;
             }
         }
     }

@@ -19,7 +19,7 @@ namespace Zezirevu.Collision2D;
 public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>>
     where TKey : notnull
 {
-    private struct Entry
+    internal struct Entry
     {
         public int HashCode;
         /// <summary>Next slot in the bucket chain, -1 at its end.</summary>
@@ -65,6 +65,12 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
 
     /// <summary>Number of slots in use or vacated (the enumeration walks these).</summary>
     public int SlotCount => _slotCount;
+
+    /// <summary>
+    /// The slots in use or vacated, in slot order (a vacated one has <c>Used</c> false): a walk
+    /// in enumeration order without an enumerator. Valid until the map changes.
+    /// </summary>
+    internal ReadOnlySpan<Entry> Slots => new(_entries, 0, _slotCount);
 
     /// <summary>The value of a present key; setting adds the key or replaces its value in place.</summary>
     public TValue this[TKey key]

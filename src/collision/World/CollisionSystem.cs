@@ -274,9 +274,16 @@ public partial class CollisionSystem : ICollisionSystem
         bool all = ColliderProxy.DegGap != sinceGap;
         _collectedAt = ChangeStamp.Now;
         _collectedDegGap = ColliderProxy.DegGap;
-        foreach (KeyValuePair<ColliderProxy, BoundsQuadTreeNode> entry in _state.Obj2Node)
+        // Nothing below changes the map, so its slots are read in place, in enumeration order.
+        ReadOnlySpan<SlotMap<ColliderProxy, BoundsQuadTreeNode>.Entry> slots = _state.Obj2Node.Slots;
+        for (int i = 0; i < slots.Length; i++)
         {
-            ColliderProxy p = entry.Key;
+            ref readonly SlotMap<ColliderProxy, BoundsQuadTreeNode>.Entry slot = ref slots[i];
+            if (!slot.Used)
+            {
+                continue;
+            }
+            ColliderProxy p = slot.Key;
             // A tree made apart on this world's thread shares the map: its proxies are not ours, nor
             // is one whose id was changed after it was added (its records are under the old id).
             if (p.IsStatic || !ReferenceEquals(p._world, this) || p.Id != p._worldId
