@@ -220,17 +220,15 @@ internal static class ReaderScript
         new("record", (r, _) => r.ReadRef((FuzzRecord?)null), w => w.Write(new FuzzRecord { Number = 1, Text = "x", Values = [2] })),
         new("record array", (r, _) => r.ReadArray((FuzzRecord[]?)null), w => w.Write(new FuzzRecord?[] { new() { Number = 3 }, null })),
         new("record list", (r, _) => r.ReadList((List<FuzzRecord>?)null), w => w.Write(new List<FuzzRecord> { new() { Text = "y" } })),
-        new("peek", (r, _) =>
+        new("peek", (r, unused) =>
         {
-            (byte, short, int, long, double, string, string) peeked = (r.PeekByte(), r.PeekShort(), r.PeekInt(), r.PeekLong(), r.PeekDouble(), r.PeekString(), r.PeekString(2));
-            GC.KeepAlive(peeked);
+            _ = (r.PeekByte(), r.PeekShort(), r.PeekInt(), r.PeekLong(), r.PeekDouble(), r.PeekString(), r.PeekString(2));
             r.ReadInt64();
         }, w => w.Write(0L)),
-        new("try reads", (r, _) =>
+        new("try reads", (r, unused) =>
         {
-            bool all = r.TryReadByte(out byte _) && r.TryReadShort(out short _) && r.TryReadInt(out int _) && r.TryReadLong(out long _)
+            _ = r.TryReadByte(out byte _) && r.TryReadShort(out short _) && r.TryReadInt(out int _) && r.TryReadLong(out long _)
                 && r.TryReadFloat(out float _) && r.TryReadDouble(out double _) && r.TryReadString(out string? _) && r.TryReadStringArray(out string[]? _);
-            GC.KeepAlive(all);
         }, w =>
         {
             w.Write((byte)1);
