@@ -83,15 +83,25 @@ public sealed class CollisionWorldTests
     [InlineData("part pose replaced")]
     [InlineData("part list replaced")]
     [InlineData("template replaced")]
+    [InlineData("static pose of another collider first moved directly")]
+    [InlineData("mover pose of another collider first moved directly")]
     public void RestingPairSeesEveryDirectChangeOfWhatItsTestReads(string change)
     {
         var s = new Scene(3, (1, 2));
         var box = new COBB(V(4, 0.5), F(0)); // long along its local x axis (up is +x)
         ColliderPrefab shared = ShapeTests.Prefab((box, V(0, 0)));
         ColliderPrefab circle = ShapeTests.Prefab((new CCircle(F(0.5)), V(0, 0)));
-        s.Add("m", 1, circle, V(0, 3));
+        ColliderProxy m = s.Add("m", 1, circle, V(0, 3));
         ColliderProxy t = s.Add("t", 2, shared, V(0, 0), isStatic: true);
         s.Add("u", 2, shared, V(50, 50), isStatic: true); // shares the template
+        // A pose bound first to a collider outside the world, then to one of the pair: its changes
+        // reach the pair's collider though it is not the pose's first.
+        var pose = new CTransform2D(change.StartsWith("mover", StringComparison.Ordinal) ? V(0, 3) : V(0, 0));
+        new ColliderProxy().Init(circle, pose);
+        if (change.EndsWith("first moved directly", StringComparison.Ordinal))
+        {
+            (change.StartsWith("mover", StringComparison.Ordinal) ? m : t).Transform2D = pose;
+        }
         Assert.Equal(["m-t:Enter"], s.Tick());
         Assert.Equal(["m-t:Stay"], s.Tick());
         Action act = change switch
@@ -109,7 +119,8 @@ public sealed class CollisionWorldTests
                 shared.parts.Add(new ColliderPart { collider = new CCircle(F(0.1)), transform = new CTransform2D() });
             }
             ,
-            _ => () => t.Prefab = circle,
+            "template replaced" => () => t.Prefab = circle,
+            _ => () => pose.pos = V(0, 20),
         };
         act();
         Assert.Equal(["m-t:Exit"], s.Tick());
