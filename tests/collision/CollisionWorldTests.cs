@@ -83,25 +83,15 @@ public sealed class CollisionWorldTests
     [InlineData("part pose replaced")]
     [InlineData("part list replaced")]
     [InlineData("template replaced")]
-    [InlineData("static pose of another collider first moved directly")]
-    [InlineData("mover pose of another collider first moved directly")]
     public void RestingPairSeesEveryDirectChangeOfWhatItsTestReads(string change)
     {
         var s = new Scene(3, (1, 2));
         var box = new COBB(V(4, 0.5), F(0)); // long along its local x axis (up is +x)
         ColliderPrefab shared = ShapeTests.Prefab((box, V(0, 0)));
         ColliderPrefab circle = ShapeTests.Prefab((new CCircle(F(0.5)), V(0, 0)));
-        ColliderProxy m = s.Add("m", 1, circle, V(0, 3));
+        s.Add("m", 1, circle, V(0, 3));
         ColliderProxy t = s.Add("t", 2, shared, V(0, 0), isStatic: true);
         s.Add("u", 2, shared, V(50, 50), isStatic: true); // shares the template
-        // A pose bound first to a collider outside the world, then to one of the pair: its changes
-        // reach the pair's collider though it is not the pose's first.
-        var pose = new CTransform2D(change.StartsWith("mover", StringComparison.Ordinal) ? V(0, 3) : V(0, 0));
-        new ColliderProxy().Init(circle, pose);
-        if (change.EndsWith("first moved directly", StringComparison.Ordinal))
-        {
-            (change.StartsWith("mover", StringComparison.Ordinal) ? m : t).Transform2D = pose;
-        }
         Assert.Equal(["m-t:Enter"], s.Tick());
         Assert.Equal(["m-t:Stay"], s.Tick());
         Action act = change switch
@@ -119,10 +109,30 @@ public sealed class CollisionWorldTests
                 shared.parts.Add(new ColliderPart { collider = new CCircle(F(0.1)), transform = new CTransform2D() });
             }
             ,
-            "template replaced" => () => t.Prefab = circle,
-            _ => () => pose.pos = V(0, 20),
+            _ => () => t.Prefab = circle,
         };
         act();
+        Assert.Equal(["m-t:Exit"], s.Tick());
+        Assert.Empty(s.Tick());
+    }
+
+    // A pose bound first to another collider (here one outside the world), then to one of a
+    // resting pair: a direct change of the pose still parts the pair, whichever side it moves.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PoseBoundFirstToAnotherColliderStillPartsARestingPair(bool moverPose)
+    {
+        var s = new Scene(3, (1, 2));
+        ColliderPrefab circle = ShapeTests.Prefab((new CCircle(F(0.5)), V(0, 0)));
+        ColliderProxy m = s.Add("m", 1, circle, V(0, 0.8));
+        ColliderProxy t = s.Add("t", 2, circle, V(0, 0), isStatic: true);
+        var pose = new CTransform2D(moverPose ? V(0, 0.8) : V(0, 0));
+        new ColliderProxy().Init(circle, pose);
+        (moverPose ? m : t).Transform2D = pose;
+        Assert.Equal(["m-t:Enter"], s.Tick());
+        Assert.Equal(["m-t:Stay"], s.Tick());
+        pose.pos = V(0, 20);
         Assert.Equal(["m-t:Exit"], s.Tick());
         Assert.Empty(s.Tick());
     }
