@@ -116,6 +116,27 @@ public sealed class CollisionWorldTests
         Assert.Empty(s.Tick());
     }
 
+    // A pose bound first to another collider (here one outside the world), then to one of a
+    // resting pair: a direct change of the pose still parts the pair, whichever side it moves.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PoseBoundFirstToAnotherColliderStillPartsARestingPair(bool moverPose)
+    {
+        var s = new Scene(3, (1, 2));
+        ColliderPrefab circle = ShapeTests.Prefab((new CCircle(F(0.5)), V(0, 0)));
+        ColliderProxy m = s.Add("m", 1, circle, V(0, 0.8));
+        ColliderProxy t = s.Add("t", 2, circle, V(0, 0), isStatic: true);
+        var pose = new CTransform2D(moverPose ? V(0, 0.8) : V(0, 0));
+        new ColliderProxy().Init(circle, pose);
+        (moverPose ? m : t).Transform2D = pose;
+        Assert.Equal(["m-t:Enter"], s.Tick());
+        Assert.Equal(["m-t:Stay"], s.Tick());
+        pose.pos = V(0, 20);
+        Assert.Equal(["m-t:Exit"], s.Tick());
+        Assert.Empty(s.Tick());
+    }
+
     // A mover found clear of the static layer in the push-back step searches that layer only when
     // something changed meanwhile: here an earlier mover's event moves a static onto it.
     [Fact]

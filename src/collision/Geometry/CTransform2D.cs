@@ -21,6 +21,10 @@ public class CTransform2D : IBaseComponent
     // Set once the pose is a template part's: its changes are then template changes too.
     internal bool _partPose;
 
+    // The first collider bound to this pose (never changed after): while it is the only one, each
+    // stamp is copied to it, so a world tells that its pose is unchanged without reading the pose.
+    internal ColliderProxy? _owner;
+
     /// <summary>Position on the ground plane (its y is the world z).</summary>
     public LVector2 pos { get => _pos; set => Changed(ref _pos, value); }
 
@@ -86,10 +90,15 @@ public class CTransform2D : IBaseComponent
 
     private void Stamp()
     {
-        _stamp = ChangeStamp.Next();
+        long stamp = ChangeStamp.Next();
+        _stamp = stamp;
+        if (_owner is { } owner)
+        {
+            owner._poseStamp = stamp;
+        }
         if (_partPose)
         {
-            ChangeStamp.TemplateChanged(_stamp);
+            ChangeStamp.TemplateChanged(stamp);
         }
     }
 

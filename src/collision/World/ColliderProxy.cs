@@ -42,7 +42,41 @@ public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
     public ColliderPrefab Prefab { get => _prefab; set => ChangeStamp.Set(ref _prefab, value, ref _stamp); }
 
     /// <summary>The collider's pose.</summary>
-    public CTransform2D Transform2D { get => _transform2D; set => ChangeStamp.Set(ref _transform2D, value, ref _stamp); }
+    public CTransform2D Transform2D
+    {
+        get => _transform2D;
+        set
+        {
+            ChangeStamp.Set(ref _transform2D, value, ref _stamp);
+            if (value is not null)
+            {
+                BindPose(value);
+            }
+        }
+    }
+
+    // The latest stamp of a pose this collider owns (see CTransform2D._owner); with the collider's
+    // own stamp it is at least the stamp of its pose, unless the pose is shared.
+    internal long _poseStamp;
+
+    // Set once this collider's pose, or a pose it was bound to, is bound to another collider too:
+    // its pose's stamp is then read from the pose itself.
+    internal bool _sharedPose;
+
+    // A pose's owner is the first collider bound to it; a second one makes both read the pose's
+    // stamp from the pose from then on.
+    private void BindPose(CTransform2D pose)
+    {
+        if (pose._owner is null)
+        {
+            pose._owner = this;
+        }
+        else if (!ReferenceEquals(pose._owner, this))
+        {
+            pose._owner._sharedPose = true;
+            _sharedPose = true;
+        }
+    }
 
     /// <summary>The latest change of anything the pair tests read of this collider: its pose, its template, the template's parts, their shapes and poses.</summary>
     internal long ChangedAt
@@ -60,7 +94,12 @@ public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
     }
 
     /// <summary>Whether the pose or the pose object changed after <paramref name="at"/> (a ChangeStamp value).</summary>
-    internal bool PoseChangedAfter(long at) => _stamp > at || _transform2D._stamp > at;
+    /// <remarks>
+    /// A pose bound to this collider alone copies each stamp to <see cref="_poseStamp"/> (which may
+    /// also hold a later stamp of a pose it owned before: that only makes the answer true more
+    /// often, and a caller then does the work the answer would have let it skip).
+    /// </remarks>
+    internal bool PoseChangedAfter(long at) => _stamp > at || (_sharedPose ? _transform2D._stamp : _poseStamp) > at;
 
     /// <summary>
     /// Whether nothing the pair tests read of this collider changed after <paramref name="at"/>;
