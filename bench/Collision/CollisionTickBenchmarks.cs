@@ -54,7 +54,6 @@ public class CollisionTickBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        BoundsQuadTreeNode.obj2Node.Clear();
         var rng = new System.Random(20261229);
         _masks = new bool[Layers * Layers];
         _masks[1 * Layers + 2] = _masks[2 * Layers + 1] = _masks[1 * Layers + 0] = _masks[2 * Layers + 0] = true;

@@ -21,6 +21,7 @@ public class PackageDownloadBenchmarks
     private ContentTreeResult _tree = null!;
     private readonly HttpClient _http = new();
     private ResourcePackage _package = null!;
+    private string PackageRoot => _tree.UrlRoot + ContentLayout.AppServerRoot + "/" + ContentLayout.StowagePath + ContentLayout.PackageFolderPath("v1");
 
     [GlobalSetup]
     public void Setup()
@@ -39,9 +40,6 @@ public class PackageDownloadBenchmarks
         }
 
         _tree = ContentTree.Build(new ContentTreeOptions { OutputFolder = Path.Combine(_temp, "tree"), BaseUrl = _server.Address.ToString(), Files = files });
-        UpdateLog.InfoSink = _ => { };
-        UpdateLog.ErrorSink = _ => { };
-        AssetPackages.BuildinRoot = Path.Combine(_temp, "buildin");
     }
 
     [GlobalCleanup]
@@ -62,16 +60,15 @@ public class PackageDownloadBenchmarks
         }
 
         Directory.CreateDirectory(cache);
-        AssetPackages.CacheRoot = cache;
 
         // The package and its manifest are ready before the clock starts: only the download is measured.
-        AssetPackages.Destroy();
-        AssetPackages.Initialize();
-        _package = AssetPackages.CreatePackage("DefaultPackage");
-        string root = _tree.UrlRoot + "Release_CBT_R/Patch/Stowage/Android/v1";
+        var library = new PackageLibrary { CacheRoot = cache, BuildinRoot = Path.Combine(_temp, "buildin") };
+        library.Initialize();
+        _package = library.CreatePackage(ContentLayout.DefaultPackageName);
+        string root = PackageRoot;
         _package.InitializeAsync(new HostPlayModeParameters
         {
-            BuildinQueryServices = new GameQueryServices(),
+            BuildinQueryServices = new GameQueryServices(new ShippedFileIndex(new UpdateLogger())),
             DecryptionServices = new FileOffsetDecryption(),
             RemoteServices = new RemoteServices(root, root),
         }).GetAwaiter().GetResult();
@@ -83,7 +80,7 @@ public class PackageDownloadBenchmarks
     {
         string folder = Path.Combine(_temp, "cache", "plain");
         Directory.CreateDirectory(folder);
-        string root = _tree.UrlRoot + "Release_CBT_R/Patch/Stowage/Android/v1/";
+        string root = PackageRoot + "/";
         await System.Threading.Tasks.Parallel.ForEachAsync(_tree.Manifest.Files, new ParallelOptions { MaxDegreeOfParallelism = Parallel }, async (f, ct) =>
         {
             await using Stream body = await _http.GetStreamAsync(root + f.FileName, ct);

@@ -14,6 +14,9 @@ public abstract class AChannel : NetBase
     /// <summary>The network-reset code, reported when the peer ends the stream.</summary>
     public const int ErrorPeerClosed = 10052;
 
+    /// <summary>The timed-out code, reported when a channel stayed silent past its idle time-out.</summary>
+    public const int ErrorTimedOut = 10060;
+
     /// <summary>Reported for an error that carries no socket code.</summary>
     public const int ErrorNoSocketCode = -1;
 

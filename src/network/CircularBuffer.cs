@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 
 namespace Zezirevu.Network;
@@ -19,6 +20,10 @@ public sealed class CircularBuffer : Stream
     private byte[]? lastBuffer;
     private long position;
 
+    // Chunks come from the shared pool and go back to it whenever the buffer runs empty (see
+    // ReleaseIfEmpty); a plain buffer makes its own and keeps them.
+    private readonly bool pooled;
+
     /// <summary>Write position in the last chunk, 0 to <see cref="ChunkSize"/>.</summary>
     public int LastIndex { get; set; }
 
@@ -37,6 +42,19 @@ public sealed class CircularBuffer : Stream
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(chunkSize);
         ChunkSize = chunkSize;
         AddLast();
+    }
+
+    // A buffer whose chunks are rented when needed (none at first) and all given back when it runs
+    // empty: the send backlog of a channel, which is empty nearly all the time.
+    internal CircularBuffer(int chunkSize, bool pooled)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(chunkSize);
+        ChunkSize = chunkSize;
+        this.pooled = pooled;
+        if (!pooled)
+        {
+            AddLast();
+        }
     }
 
     /// <summary>Number of unread bytes.</summary>
@@ -82,7 +100,9 @@ public sealed class CircularBuffer : Stream
     /// <summary>Appends a spare chunk (or a new zeroed one); <see cref="LastIndex"/> is left to the caller.</summary>
     public void AddLast()
     {
-        byte[] chunk = bufferCache.Count > 0 ? bufferCache.Dequeue() : new byte[ChunkSize];
+        byte[] chunk = bufferCache.Count > 0 ? bufferCache.Dequeue()
+            : pooled ? ArrayPool<byte>.Shared.Rent(ChunkSize)
+            : new byte[ChunkSize];
         bufferQueue.Enqueue(chunk);
         lastBuffer = chunk;
     }
@@ -191,13 +211,18 @@ public sealed class CircularBuffer : Stream
     /// write fails the buffer is left as it was.
     /// </summary>
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    public async ValueTask ReadAsync(Stream stream)
+    public async ValueTask ReadAsync(Stream stream) => await SendStepAsync(stream).ConfigureAwait(true);
+
+    // The send step with the number of bytes it wrote: 0 when it could move nothing, which for a
+    // buffer that is not empty means its positions are out of step.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    internal async ValueTask<int> SendStepAsync(Stream stream)
     {
         long length = Length;
         int n = (int)System.Math.Min(length, ChunkSize - FirstIndex);
         if (n <= 0)
         {
-            return;
+            return 0;
         }
 
         await stream.WriteAsync(First.AsMemory(FirstIndex, n)).ConfigureAwait(true);
@@ -207,6 +232,8 @@ public sealed class CircularBuffer : Stream
             FirstIndex = 0;
             RemoveFirst();
         }
+
+        return n;
     }
 
     /// <summary>
@@ -265,6 +292,33 @@ public sealed class CircularBuffer : Stream
 
     /// <summary>Not supported: throws <see cref="NotImplementedException"/>.</summary>
     public override void SetLength(long value) => throw new NotImplementedException();
+
+    // Chunks the buffer holds, in use and spare.
+    internal int HeldChunks => bufferQueue.Count + bufferCache.Count;
+
+    // Gives every chunk of a pooled buffer back when nothing is unread. The caller makes sure no
+    // step is using a chunk (a write to the socket in flight still reads from its chunk).
+    internal void ReleaseIfEmpty()
+    {
+        if (!pooled || Length != 0)
+        {
+            return;
+        }
+
+        while (bufferQueue.TryDequeue(out byte[]? chunk))
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
+
+        while (bufferCache.TryDequeue(out byte[]? chunk))
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
+
+        lastBuffer = null;
+        FirstIndex = 0;
+        LastIndex = 0;
+    }
 
     // An emptied queue holds no byte, so the chunk that restarts it starts with both positions at 0.
     private void EnsureChunk()

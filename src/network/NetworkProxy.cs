@@ -7,7 +7,8 @@ namespace Zezirevu.Network;
 /// it listens and accepts. All continuations of a proxy's channels and sessions run on the posting
 /// context current when <see cref="Awake(NetworkProtocol)"/> was called (the engine's main thread,
 /// or an <see cref="OneThreadSynchronizationContext"/> that the owner pumps); call everything from
-/// that thread too. Disposing the proxy disposes its sessions, then its service.
+/// that thread too. Started where no context is current, the proxy makes one of its own and runs
+/// it in <see cref="Update"/>. Disposing the proxy disposes its sessions, then its service.
 /// </summary>
 /// <example>
 /// A network thread of its own, pumped every frame:
@@ -46,8 +47,14 @@ public abstract class NetworkProxy : NetBase
     /// <summary>Memory bounds of the channels; set before <c>Awake</c> (the service takes them there).</summary>
     public ChannelLimits Limits { get; set; } = ChannelLimits.Default;
 
-    /// <summary>The posting context taken at <c>Awake</c>; null means the runtime's default (thread pool).</summary>
+    /// <summary>
+    /// The posting context taken at <c>Awake</c>: the one current there, or, when none was, one the
+    /// proxy owns and runs in <see cref="Update"/>.
+    /// </summary>
     public SynchronizationContext? Context { get; private set; }
+
+    // The context the proxy made for itself at Awake, or null when it uses its caller's.
+    private OneThreadSynchronizationContext? ownContext;
 
     /// <summary>Number of sessions the proxy holds.</summary>
     public int SessionCount => sessions.Count;
@@ -169,8 +176,16 @@ public abstract class NetworkProxy : NetBase
         }
     }
 
-    /// <summary>Per-frame hook of the owner.</summary>
-    public void Update() => Service?.Update();
+    /// <summary>
+    /// Per-frame hook of the owner. A proxy started without a posting context runs all its network
+    /// work here (continuations of its channels and sessions, on the calling thread): call it every
+    /// frame from the thread that uses the proxy.
+    /// </summary>
+    public void Update()
+    {
+        ownContext?.Update();
+        Service?.Update();
+    }
 
     /// <summary>A new session with the next id, bound to <paramref name="net"/> and <paramref name="c"/>.</summary>
     public static Session CreateSession(NetworkProxy net, AChannel c)
@@ -205,9 +220,10 @@ public abstract class NetworkProxy : NetBase
         Context = SynchronizationContext.Current;
         if (Context == null)
         {
-            // Nothing of a proxy is locked: without a posting context its continuations would run
-            // on pool threads at the same time.
-            Log.sLog("NetworkProxy.Awake without a posting context: continuations will run on the thread pool; install OneThreadSynchronizationContext and pump it");
+            // Nothing of a proxy is locked: on the thread pool its continuations would run two at
+            // a time, so the proxy queues them itself and runs them when its owner calls Update.
+            Context = ownContext = new OneThreadSynchronizationContext();
+            Log.sLog("NetworkProxy.Awake without a posting context: the proxy runs its network work in Update(); call it every frame");
         }
     }
 

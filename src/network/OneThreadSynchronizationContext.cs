@@ -11,6 +11,9 @@ public sealed class OneThreadSynchronizationContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
 
+    // The managed id of the thread running the queue, 0 when none does.
+    private int pumpingThread;
+
     /// <summary>Number of actions waiting.</summary>
     public int Count => queue.Count;
 
@@ -22,10 +25,19 @@ public sealed class OneThreadSynchronizationContext : SynchronizationContext
 
     /// <summary>
     /// Runs queued actions until the queue is empty, those queued meanwhile included, with this
-    /// context current. An action that throws stops the call; the rest stay queued.
+    /// context current. An action that throws stops the call; the rest stay queued. While one
+    /// thread runs the queue, a call from another thread returns at once, so the actions never run
+    /// on two threads together; a call from inside an action runs the queue as usual.
     /// </summary>
     public void Update()
     {
+        int me = Environment.CurrentManagedThreadId;
+        int pumping = Interlocked.CompareExchange(ref pumpingThread, me, 0);
+        if (pumping != 0 && pumping != me)
+        {
+            return;
+        }
+
         SynchronizationContext? previous = Current;
         SetSynchronizationContext(this);
         try
@@ -38,6 +50,10 @@ public sealed class OneThreadSynchronizationContext : SynchronizationContext
         finally
         {
             SetSynchronizationContext(previous);
+            if (pumping == 0)
+            {
+                Volatile.Write(ref pumpingThread, 0);
+            }
         }
     }
 

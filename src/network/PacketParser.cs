@@ -1,9 +1,15 @@
+using System.Buffers.Binary;
+using System.Numerics;
+
 namespace Zezirevu.Network;
 
 /// <summary>
 /// Takes complete packets out of a channel's receive buffer, one per <see cref="Parse"/>, into a
-/// single reused array. A refused size leaves the parser failed for good: the bytes after it are
-/// not a size any more, so every later <see cref="Parse"/> refuses again rather than reading garbage.
+/// single reused array. The array is made when the first packet needs it and grows (in powers of
+/// two, up to <see cref="Packet.MaxSize"/>) only for a larger packet, so a quiet connection holds
+/// a small one and steady traffic allocates nothing. A refused size leaves the parser failed for
+/// good: the bytes after it are not a size any more, so every later <see cref="Parse"/> refuses
+/// again rather than reading garbage.
 /// </summary>
 internal sealed class PacketParser
 {
@@ -17,10 +23,13 @@ internal sealed class PacketParser
     // One past the last byte of the packet array that may hold data of an earlier packet.
     private int dirtyEnd;
 
+    // The smallest packet array made.
+    private const int MinArray = 256;
+
     public PacketParser(CircularBuffer buffer)
     {
         this.buffer = buffer;
-        packet = new Packet(ushort.MaxValue);
+        packet = new Packet([]);
     }
 
     /// <summary>True once a size has been refused; the stream is out of step from then on.</summary>
@@ -47,9 +56,9 @@ internal sealed class PacketParser
                 return false;
             }
 
-            buffer.ReadExactly(packet.Bytes.AsSpan(0, 2));
-            dirtyEnd = System.Math.Max(dirtyEnd, 2);
-            packetSize = BytesHelper.ToUInt16(packet.Bytes, 0);
+            Span<byte> size = stackalloc byte[2];
+            buffer.ReadExactly(size);
+            packetSize = BinaryPrimitives.ReadUInt16LittleEndian(size);
             if (packetSize > Packet.MaxSize)
             {
                 failure = $"packet too large, size: {packetSize}";
@@ -64,6 +73,11 @@ internal sealed class PacketParser
             return false;
         }
 
+        if (packet.Bytes.Length < packetSize)
+        {
+            Grow();
+        }
+
         buffer.ReadExactly(packet.Bytes.AsSpan(0, packetSize));
         if (dirtyEnd > packetSize)
         {
@@ -76,6 +90,14 @@ internal sealed class PacketParser
         isOK = true;
         state = ParserState.PacketSize;
         return true;
+    }
+
+    // A fresh array holds nothing of earlier packets.
+    private void Grow()
+    {
+        int length = System.Math.Min(Packet.MaxSize, (int)BitOperations.RoundUpToPowerOf2((uint)System.Math.Max(MinArray, (int)packetSize)));
+        packet.Bytes = new byte[length];
+        dirtyEnd = 0;
     }
 
     /// <summary>The ready packet (the parser's shared array, valid until the next completed parse).</summary>

@@ -5,12 +5,31 @@ using System.Runtime.CompilerServices;
 namespace Zezirevu.Network;
 
 /// <summary>
-/// Bounds on what one channel holds in memory. Past them the channel fails with -1 instead of
-/// growing without limit, whatever a slow reader or a flooding peer does.
+/// Bounds on what one channel holds in memory, how long it may stay silent and how many channels a
+/// service holds. Past a memory bound the channel fails with -1 instead of growing without limit,
+/// whatever a slow reader or a flooding peer does.
 /// </summary>
 public sealed class ChannelLimits
 {
-    /// <summary>Received bytes not yet taken as packets (default 4 MiB, about 70 largest packets).</summary>
+    /// <summary>
+    /// A channel that receives nothing for this long is closed: its error handlers get
+    /// <see cref="AChannel.ErrorTimedOut"/> and the service disposes it. Checked a few times per
+    /// period, so a channel goes up to a quarter period late. Infinite (the default) never closes one.
+    /// </summary>
+    public TimeSpan IdleTimeout { get; init; } = Timeout.InfiniteTimeSpan;
+
+    /// <summary>
+    /// Channels one service holds at most (default 65,536, beyond the open-file limits of most
+    /// hosts); a connection accepted past it is closed at once and logged.
+    /// </summary>
+    public int MaxConnections { get; init; } = 65_536;
+
+    /// <summary>
+    /// Received bytes not yet taken as packets (default 4 MiB, about 70 largest packets). The
+    /// receive loop lets the consumer take what it handed over before it reads on, so a consumer
+    /// that keeps receiving never meets this bound; it stops a peer that sends to a channel nobody
+    /// receives from.
+    /// </summary>
     public long MaxUnparsedBytes { get; init; } = 4 << 20;
 
     /// <summary>Bytes queued for sending and not yet written (default 8 MiB).</summary>
@@ -35,13 +54,20 @@ public sealed class TChannel : AChannel
 
     private readonly Socket tcpClient;
     private readonly CircularBuffer recvBuffer = new();
-    private readonly CircularBuffer sendBuffer = new();
+    private readonly CircularBuffer sendBuffer = new(8192, pooled: true);
     private readonly PacketParser parser;
     private readonly ChannelLimits limits;
     private readonly byte[] sizeBytes = new byte[2];
+
+    // The posting context current when the channel was made (its proxy's): both loops always
+    // resume there, whichever thread starts a send.
+    private readonly SynchronizationContext? context = SynchronizationContext.Current;
     private NetworkStream? stream;
     private bool isSending;
     private bool isConnected;
+
+    // When the channel last received bytes (or was made), on the millisecond tick count.
+    private long lastReceiveTicks = Environment.TickCount64;
 
     // The pending Recv: one reusable completion, so receiving allocates nothing per packet.
     private readonly ReusableCompletion<Packet> recvSource = new();
@@ -74,6 +100,12 @@ public sealed class TChannel : AChannel
         RemoteAddress = tcpClient.RemoteEndPoint as IPEndPoint;
         OnAccepted();
     }
+
+    // The send backlog, for tests that put it out of step.
+    internal CircularBuffer SendBuffer => sendBuffer;
+
+    // Milliseconds since the channel last received anything.
+    internal long SilentMilliseconds(long now) => now - lastReceiveTicks;
 
     /// <summary>True once the socket is connected.</summary>
     public bool IsConnected => isConnected;
@@ -177,8 +209,6 @@ public sealed class TChannel : AChannel
     // The size field holds 16 bits and the receiving parser refuses more than MaxSize: a larger
     // packet would desynchronise the peer's stream, so it is refused here before anything is queued.
     // A backlog past the limit fails the channel instead (false: nothing queued, the error reported).
-    private void StartSend() => _ = SendLoop();
-
     private bool Admit(long length)
     {
         if (length > Packet.MaxSize)
@@ -194,6 +224,28 @@ public sealed class TChannel : AChannel
         }
 
         return true;
+    }
+
+    // Starts the send loop on the channel's context, so its continuations never run on the
+    // caller's thread pool when the caller has no context of its own.
+    private void StartSend()
+    {
+        SynchronizationContext? current = SynchronizationContext.Current;
+        if (current == context)
+        {
+            _ = SendLoop();
+            return;
+        }
+
+        SynchronizationContext.SetSynchronizationContext(context);
+        try
+        {
+            _ = SendLoop();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(current);
+        }
     }
 
     private void BinaryPrimitivesWriteSize(int length)
@@ -217,7 +269,9 @@ public sealed class TChannel : AChannel
             {
                 if (sendBuffer.Length == 0)
                 {
+                    // No write is in flight: an idle channel keeps no send chunk.
                     isSending = false;
+                    sendBuffer.ReleaseIfEmpty();
                     return;
                 }
 
@@ -227,7 +281,13 @@ public sealed class TChannel : AChannel
                     return;
                 }
 
-                await sendBuffer.ReadAsync(stream).ConfigureAwait(true);
+                if (await sendBuffer.SendStepAsync(stream).ConfigureAwait(true) == 0)
+                {
+                    // Retrying a step that moves nothing would spin for ever.
+                    Log.Error($"send step made no progress ({sendBuffer.Length} bytes queued), channel {Id} {RemoteAddress}");
+                    OnError(ErrorNoSocketCode);
+                    return;
+                }
             }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
@@ -264,8 +324,13 @@ public sealed class TChannel : AChannel
                     return;
                 }
 
-                int n = await new ReceiveStep(this, stream.ReadAsync(recvBuffer.FreeRoom()));
+                // While the consumer has not come back for the packet handed to it, the read
+                // resumes only after the consumer's turn, even when the socket had data at once:
+                // otherwise a fast peer keeps this loop reading past the receive bound before a
+                // healthy consumer could take anything.
+                int n = await new ReceiveStep(this, stream.ReadAsync(recvBuffer.FreeRoom()), yieldFirst: !recvPending);
                 recvBuffer.Commit(n);
+                lastReceiveTicks = Environment.TickCount64;
                 if (IsDisposed)
                 {
                     return;
@@ -366,21 +431,24 @@ public sealed class TChannel : AChannel
     // socket's own awaitable posts to the context through a holder it allocates for every read;
     // here the read completes without a context and the loop's one cached delegate posts the
     // continuation, which is the same delegate for the whole life of the loop. The result (or the
-    // socket's error) is taken only after the hop, on the network thread.
+    // socket's error) is taken only after the hop, on the network thread. With yieldFirst a read
+    // that is already complete still goes through the context, behind what is queued there.
     private readonly struct ReceiveStep : ICriticalNotifyCompletion
     {
         private readonly TChannel channel;
         private readonly ValueTask<int> read;
+        private readonly bool yieldFirst;
 
-        public ReceiveStep(TChannel channel, ValueTask<int> read)
+        public ReceiveStep(TChannel channel, ValueTask<int> read, bool yieldFirst)
         {
             this.channel = channel;
             this.read = read;
+            this.yieldFirst = yieldFirst;
         }
 
         public ReceiveStep GetAwaiter() => this;
 
-        public bool IsCompleted => read.IsCompleted;
+        public bool IsCompleted => !yieldFirst && read.IsCompleted;
 
         public int GetResult() => read.GetAwaiter().GetResult();
 
@@ -395,6 +463,12 @@ public sealed class TChannel : AChannel
             }
 
             channel.recvResume = continuation;
+            if (read.IsCompleted)
+            {
+                post();
+                return;
+            }
+
             read.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(post);
         }
     }

@@ -12,6 +12,12 @@ public sealed class TService : AService
     private Socket? acceptor;
     private readonly Dictionary<long, TChannel> idChannels = [];
 
+    // True once the idle sweep runs (it starts with the first channel when a time-out is set).
+    private bool sweeping;
+
+    // The channels the idle sweep closes in one pass, reused.
+    private readonly List<TChannel> silent = [];
+
     /// <summary>A listening service bound to <paramref name="ipEndPoint"/> (port 0 picks a free one).</summary>
     public TService(IPEndPoint ipEndPoint)
     {
@@ -64,20 +70,37 @@ public sealed class TService : AService
             throw;
         }
 
-        idChannels[channel.Id] = channel;
+        File(channel);
         return channel;
     }
 
-    /// <summary>Waits for the next connection and files its channel, whose loops run already; a service disposed meanwhile drops the socket and throws <see cref="ObjectDisposedException"/>.</summary>
+    /// <summary>
+    /// Waits for the next connection and files its channel, whose loops run already; a service
+    /// disposed meanwhile drops the socket and throws <see cref="ObjectDisposedException"/>. A
+    /// connection past <see cref="ChannelLimits.MaxConnections"/> is closed and logged, and the
+    /// wait goes on.
+    /// </summary>
     /// <exception cref="InvalidOperationException">The service does not listen.</exception>
     public override async Task<AChannel> AcceptChannel()
     {
         Socket listener = acceptor ?? throw new InvalidOperationException("service construct must use host and port param");
-        Socket socket = await listener.AcceptAsync().ConfigureAwait(true);
-        if (IsDisposed)
+        Socket socket;
+        while (true)
         {
+            socket = await listener.AcceptAsync().ConfigureAwait(true);
+            if (IsDisposed)
+            {
+                socket.Dispose();
+                throw new ObjectDisposedException(nameof(TService));
+            }
+
+            if (idChannels.Count < Limits.MaxConnections)
+            {
+                break;
+            }
+
+            Log.Error($"connection cap of {Limits.MaxConnections} reached, closing {socket.RemoteEndPoint}");
             socket.Dispose();
-            throw new ObjectDisposedException(nameof(TService));
         }
 
         TChannel channel;
@@ -92,8 +115,47 @@ public sealed class TService : AService
             throw;
         }
 
-        idChannels[channel.Id] = channel;
+        File(channel);
         return channel;
+    }
+
+    private void File(TChannel channel)
+    {
+        idChannels[channel.Id] = channel;
+        if (!sweeping && Limits.IdleTimeout != Timeout.InfiniteTimeSpan)
+        {
+            sweeping = true;
+            _ = SweepIdleChannels(Limits.IdleTimeout);
+        }
+    }
+
+    // Closes the channels that stayed silent past the time-out, a few times per period, on the
+    // context the first channel was filed on, until the service is disposed.
+    private async Task SweepIdleChannels(TimeSpan timeout)
+    {
+        long limit = (long)timeout.TotalMilliseconds;
+        TimeSpan period = TimeSpan.FromMilliseconds(System.Math.Clamp(limit / 4, 1, 1000));
+        while (!IsDisposed)
+        {
+            await Task.Delay(period).ConfigureAwait(true);
+            long now = Environment.TickCount64;
+            foreach (TChannel channel in idChannels.Values)
+            {
+                if (channel.SilentMilliseconds(now) > limit)
+                {
+                    silent.Add(channel);
+                }
+            }
+
+            foreach (TChannel channel in silent)
+            {
+                Log.Error($"silent for over {timeout.TotalMilliseconds} ms, closing channel {channel.Id} {channel.RemoteAddress}");
+                channel.OnError(AChannel.ErrorTimedOut);
+                Remove(channel.Id);
+            }
+
+            silent.Clear();
+        }
     }
 
     /// <inheritdoc />

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Zezirevu.Engine;
 
@@ -10,53 +12,47 @@ namespace Zezirevu.Shell;
 /// </summary>
 public static class Program
 {
-    /// <summary>Starts the app; returns the process exit code.</summary>
+    /// <summary>Starts the app; returns the process exit code (0 after a normal end, 1 on bad settings, 2 on a usage error).</summary>
     public static int Main(string[] args)
     {
-        string? settingsPath = null;
-        double quitAfter = double.PositiveInfinity;
-        var shots = new List<(double At, string Path)>();
-        for (int i = 0; i < args.Length; i++)
+        var settingsOption = new Option<string?>("--settings") { Description = "a settings file laid over the shipped shellsettings.json", HelpName = "FILE" };
+        var screenshot = new Option<(double At, string Path)[]>("--screenshot")
         {
-            string value = i + 1 < args.Length ? args[i + 1] : string.Empty;
-            switch (args[i])
-            {
-                case "--settings":
-                    if (value.Length == 0)
-                    {
-                        Console.Error.WriteLine("--settings needs FILE");
-                        return 2;
-                    }
+            Description = "save a PNG of the window once that much frame time has passed (repeatable)",
+            HelpName = "SECONDS=FILE",
+            CustomParser = r => [.. r.Tokens.Select(t => ParseShot(r, t.Value))],
+        };
+        var quitAfterOption = new Option<double?>("--quit-after") { Description = "quit once that much frame time has passed", HelpName = "SECONDS", CustomParser = r => ParseSeconds(r, r.Tokens[0].Value, "--quit-after needs SECONDS") };
+        var command = new RootCommand("The desktop client: splashes, the update screen, then the gameplay module.") { settingsOption, screenshot, quitAfterOption };
+        return CommandLineRun.Run(command, args, r => Run(r.GetValue(settingsOption), r.GetValue(quitAfterOption) ?? double.PositiveInfinity, [.. r.GetValue(screenshot) ?? []]));
+    }
 
-                    settingsPath = value;
-                    i++;
-                    break;
-                case "--quit-after":
-                    if (!TryParseSeconds(value, out quitAfter))
-                    {
-                        Console.Error.WriteLine("--quit-after needs SECONDS");
-                        return 2;
-                    }
-
-                    i++;
-                    break;
-                case "--screenshot":
-                    int eq = value.IndexOf('=', StringComparison.Ordinal);
-                    if (eq <= 0 || eq == value.Length - 1 || !TryParseSeconds(value[..eq], out double at))
-                    {
-                        Console.Error.WriteLine("--screenshot needs SECONDS=FILE");
-                        return 2;
-                    }
-
-                    shots.Add((at, value[(eq + 1)..]));
-                    i++;
-                    break;
-                default:
-                    Console.Error.WriteLine("unknown option: " + args[i]);
-                    return 2;
-            }
+    private static (double At, string Path) ParseShot(ArgumentResult result, string value)
+    {
+        const string Error = "--screenshot needs SECONDS=FILE";
+        int eq = value.IndexOf('=', StringComparison.Ordinal);
+        if (eq <= 0 || eq == value.Length - 1)
+        {
+            result.AddError(Error);
+            return default;
         }
 
+        return ParseSeconds(result, value[..eq], Error) is double at ? (at, value[(eq + 1)..]) : default;
+    }
+
+    private static double? ParseSeconds(ArgumentResult result, string text, string error)
+    {
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) && seconds >= 0 && !double.IsNaN(seconds))
+        {
+            return seconds;
+        }
+
+        result.AddError(error);
+        return null;
+    }
+
+    private static int Run(string? settingsPath, double quitAfter, List<(double At, string Path)> shots)
+    {
         ShellSettings settings;
         try
         {
@@ -89,7 +85,4 @@ public static class Program
         runtime.RunFrame();
         return 0;
     }
-
-    private static bool TryParseSeconds(string text, out double seconds) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && !double.IsNaN(seconds);
 }

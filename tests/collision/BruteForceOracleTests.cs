@@ -9,16 +9,11 @@ namespace Zezirevu.Tests.Collision;
 /// Random scenes (fixed seeds) stepped by the world and, beside it, by an O(n²) pass over the same
 /// narrow-phase tests: every tick both must report the same pairs with the same kinds.
 /// </summary>
-[Collection(ProcessWideState.Name)]
-public sealed class BruteForceOracleTests : IDisposable
+public sealed class BruteForceOracleTests
 {
     private const int Layers = 4; // 0 stays empty (no push-back), 1 and 2 move, 3 is static
 
     private static readonly (int From, int To)[] Interests = [(1, 2), (2, 1), (1, 3), (2, 3), (3, 1)];
-
-    public BruteForceOracleTests() => ProcessWideState.Reset();
-
-    public void Dispose() => ProcessWideState.Reset();
 
     private static ColliderPrefab RandomPrefab(Rng rng)
     {

@@ -51,12 +51,25 @@ internal sealed class Scene
     }
 }
 
-[Collection(ProcessWideState.Name)]
-public sealed class CollisionWorldTests : IDisposable
+public sealed class CollisionWorldTests
 {
-    public CollisionWorldTests() => ProcessWideState.Reset();
+    // A peer on its second match must compute what a peer on a fresh process computes: the ids,
+    // the walk order and so the events of a world depend only on what happened since it was made.
+    [Fact]
+    public void ASecondWorldReplaysAsTheFirstWorldOfAProcess()
+    {
+        var first = ReplayHashTests.Play(21, 200, 40, 40);
+        // A different world in between leaves vacated map slots, remembered pairs and used ids behind.
+        var between = ReplayHashTests.Play(22, 500, 80, 30);
+        var again = ReplayHashTests.Play(21, 200, 40, 40);
+        Assert.NotEqual(first, between);
+        Assert.Equal(first, again);
 
-    public void Dispose() => ProcessWideState.Reset();
+        var s = new Scene(3, (1, 2));
+        ColliderProxy m = s.Circle("m", 1, 0, 0);
+        ColliderProxy t = s.Circle("t", 2, 1, 0, isStatic: true);
+        Assert.Equal((0, 1), (m.Id, t.Id));
+    }
 
     [Fact]
     public void EnterStayExitForAMoverAndAStatic()
@@ -244,21 +257,43 @@ public sealed class CollisionWorldTests : IDisposable
     [Fact]
     public void TickIgnoresProxiesFiledByOthers()
     {
+        var s = new Scene(3, (1, 2));
+        // A tree made apart on the world's thread files into the world's map.
         var stray = new ColliderProxy { EntityObject = "x", LayerType = 7 };
         stray.Init(ShapeTests.Prefab((new CCircle(F(1)), V(0, 0))), V(0, 0));
         new BoundsQuadTree(F(10), V(0, 0), F(1), F(1)).Add(stray, stray.GetBounds());
-        var s = new Scene(3, (1, 2));
+        Assert.True(BoundsQuadTreeNode.obj2Node.ContainsKey(stray));
         s.Circle("m", 1, 0, 0);
         s.Circle("t", 2, 0.5, 0, isStatic: true);
         Assert.Equal(["m-t:Enter"], s.Tick());
         Assert.True(stray.IsMoved);
     }
 
+    // The tick walks its trees with its own visitor, yet a pair callback put in place of the
+    // world's still sees every candidate pair, as it did when the tick called it.
+    [Fact]
+    public void ReplacedTreeDelegatesStillSeeTheTicksPairSearch()
+    {
+        var s = new Scene(3, (1, 2));
+        ColliderProxy m = s.Circle("m", 1, 0, 0);
+        ColliderProxy t = s.Circle("t", 2, 0.5, 0, isStatic: true);
+        var seen = new List<(ColliderProxy, ColliderProxy)>();
+        FuncOnCollide own = BoundsQuadTree.funcOnCollide;
+        BoundsQuadTree.funcOnCollide = (a, b) =>
+        {
+            seen.Add((a, b));
+            own(a, b);
+        };
+        Assert.Equal(["m-t:Enter"], s.Tick());
+        Assert.Equal([(m, t)], seen);
+    }
+
     [Fact]
     public void RecordsBecomeCirclesOrHeadedBoxes()
     {
         var box = new ColliderData { size = V(1, 2), high = F(3), pos = V(0.5, 0), y = F(1) };
-        ColliderPrefab p = CollisionSystem.CreateColliderPrefab(box);
+        var world = new CollisionSystem();
+        ColliderPrefab p = world.CreateColliderPrefab(box);
         var obb = Assert.IsType<COBB>(p.collider);
         Assert.True(Near(obb.up.x, 0, 0.001) && Near(obb.up.y, 1, 0.001));
         Assert.Equal(F(90), obb.deg);
@@ -267,31 +302,23 @@ public sealed class CollisionWorldTests : IDisposable
         Assert.Equal(V(0.5, 0), p.transform.pos);
         Assert.Equal(F(1), p.transform.y);
 
-        var turned = CollisionSystem.CreateColliderPrefab(new ColliderData { size = V(1, 2), deg = F(90) });
+        var turned = world.CreateColliderPrefab(new ColliderData { size = V(1, 2), deg = F(90) });
         Assert.Equal(F(0), ((COBB)turned.collider).deg); // the box's local y axis along +x
         Assert.Equal(F(90), turned.transform.deg);
 
         var circle = new ColliderData { radius = F(2) };
         Assert.True(circle.IsCircle());
-        Assert.Equal(F(2), Assert.IsType<CCircle>(CollisionSystem.CreateColliderPrefab(circle).collider).radius);
+        Assert.Equal(F(2), Assert.IsType<CCircle>(world.CreateColliderPrefab(circle).collider).radius);
     }
 
     [Fact]
     public void MissingRecordIsLoggedAndGivesNull()
     {
-        var seen = new List<string>();
-        void Handler(object? sender, LogEventArgs e) => seen.Add(e.Message);
-        Logger.OnMessage += Handler;
-        try
-        {
-            Assert.Null(CollisionSystem.CreateColliderPrefab("Tower", null));
-            Assert.NotNull(CollisionSystem.CreateColliderPrefab("Tower", new ColliderData { radius = F(1) }));
-        }
-        finally
-        {
-            Logger.OnMessage -= Handler;
-        }
-        Assert.Equal(["Tower Miss ColliderDataMono "], seen);
+        using var log = new LogCapture();
+        var world = new CollisionSystem();
+        Assert.Null(world.CreateColliderPrefab("Tower", null));
+        Assert.NotNull(world.CreateColliderPrefab("Tower", new ColliderData { radius = F(1) }));
+        Assert.Equal(["Tower Miss ColliderDataMono "], log.Messages);
     }
 
     [Fact]
@@ -360,8 +387,63 @@ public sealed class CollisionWorldTests : IDisposable
         Assert.Throws<ArgumentException>(() => s.World.AddCollider(new ColliderProxy()));
         ColliderProxy p = s.Circle("p", 1, 0, 0);
         Assert.Throws<InvalidOperationException>(() => s.World.AddCollider(p));
-        p.LayerType = 5;
+        var other = new Scene(2);
+        Assert.Throws<InvalidOperationException>(() => other.World.AddCollider(p)); // still in the first world
+    }
+
+    // Its tree is its layer's: a new layer while filed would remove and refile it through the
+    // wrong tree (counts 1 and -1). The change is refused, and works once the collider is out.
+    [Fact]
+    public void LayerChangeOfAnAddedColliderIsRefusedUntilItIsRemoved()
+    {
+        var s = new Scene(3, (1, 2), (2, 1));
+        ColliderProxy p = s.Circle("p", 1, 0, 0);
+        s.Circle("q", 2, 0.5, 0);
+        Assert.Equal(["p-q:Enter", "q-p:Enter"], s.Tick());
+        Assert.Throws<InvalidOperationException>(() => p.LayerType = 2);
+        Assert.Throws<InvalidOperationException>(() => p.LayerType = 9);
+        p.LayerType = 1; // the same layer is no change
+        Assert.Equal(1, p.LayerType);
+        Assert.Equal(["p-q:Stay", "q-p:Stay"], s.Tick());
+        s.World.RemoveCollider(p);
+        Assert.Equal((0, 1), (s.World.GetBoundTree(1)!.Count, s.World.GetBoundTree(2)!.Count));
+        p.LayerType = 2;
+        s.World.AddCollider(p);
+        Assert.Equal((0, 2), (s.World.GetBoundTree(1)!.Count, s.World.GetBoundTree(2)!.Count));
+        Assert.Equal(["p-q:Stay", "q-p:Stay"], s.Tick()); // remembered pairs are re-tested by their shapes alone
+    }
+
+    // A tree gives up after 20 growths; a collider it could not file would be found by id and yet
+    // never be stored nor collide. Adding it, or moving a collider there, is refused as a whole.
+    [Fact]
+    public void ColliderBeyondTheTreesReachIsRefusedWithNothingChanged()
+    {
+        using var log = new LogCapture();
+        var s = new Scene(3, (1, 2));
+        ColliderProxy m = s.Circle("m", 1, 0, 0);
+        s.Circle("t", 2, 0.5, 0, isStatic: true);
+        Assert.Equal(["m-t:Enter"], s.Tick());
+
+        var far = new ColliderProxy { EntityObject = "far", LayerType = 1 };
+        far.Init(ShapeTests.Prefab((new CCircle(F(1)), V(0, 0))), V(1e9, 0));
+        var refused = Assert.Throws<InvalidOperationException>(() => s.World.AddCollider(far));
+        Assert.Contains("could not be added", refused.Message);
+        Assert.Null(s.World.GetCollider(far.Id));
+        Assert.Equal(1, s.World.GetBoundTree(1)!.Count);
+        Assert.Contains(log.Errors, e => e.StartsWith("Aborted Add operation", StringComparison.Ordinal));
+        far.pos = V(3, 0); // within reach it can be added
+        s.World.AddCollider(far);
+        Assert.Equal(["m-t:Stay"], s.Tick());
+
+        m.pos = V(1e9, 0);
         Assert.Throws<InvalidOperationException>(() => s.World.DoUpdate(F(0.1)));
+        Assert.Throws<InvalidOperationException>(() => s.World.DoUpdate(F(0.1))); // still out of reach
+        Assert.Same(m, s.World.GetCollider(m.Id));
+        Assert.Equal(2, s.World.GetBoundTree(1)!.Count);
+        m.Transform2D.pos = V(0.2, 0); // moved back directly: still seen as a move
+        Assert.Equal(["m-t:Stay"], s.Tick());
+        m.Transform2D.pos = V(20, 0);
+        Assert.Equal(["m-t:Exit"], s.Tick());
     }
 
     [Fact]

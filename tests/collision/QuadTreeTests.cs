@@ -6,30 +6,12 @@ using static Zezirevu.Tests.Collision.Fx;
 
 namespace Zezirevu.Tests.Collision;
 
-[Collection(ProcessWideState.Name)]
-public sealed class QuadTreeTests : IDisposable
+/// <summary>
+/// Trees made apart from a world. Each test begins a world history first (a world made on its
+/// thread), so the trees it makes share a map of their own that no earlier test has touched.
+/// </summary>
+public sealed class QuadTreeTests
 {
-    private readonly List<string> _errors = new();
-
-    public QuadTreeTests()
-    {
-        ProcessWideState.Reset();
-        Logger.OnMessage += OnLog;
-    }
-
-    public void Dispose()
-    {
-        Logger.OnMessage -= OnLog;
-        ProcessWideState.Reset();
-    }
-
-    private void OnLog(object? sender, LogEventArgs e)
-    {
-        if (e.LogSeverity == LogSeverity.Error)
-        {
-            _errors.Add(e.Message);
-        }
-    }
 
     private static ColliderProxy Proxy(double x, double y, double r = 0.5)
     {
@@ -38,7 +20,12 @@ public sealed class QuadTreeTests : IDisposable
         return p;
     }
 
-    private static BoundsQuadTree Tree(double size = 16, double looseness = 1) => new(F(size), V(0, 0), F(1), F(looseness));
+    /// <summary>A tree of a new world history.</summary>
+    private static BoundsQuadTree Tree(double size = 16, double looseness = 1, double min = 1)
+    {
+        _ = new CollisionSystem();
+        return new(F(size), V(0, 0), F(min), F(looseness));
+    }
 
     private static List<ColliderProxy> All(BoundsQuadTree tree)
     {
@@ -62,7 +49,7 @@ public sealed class QuadTreeTests : IDisposable
     [InlineData(150, 200, 1.25, 93.75, 150, 1.25)]
     public void ConstructionClampsItsSettings(double size, double min, double loose, double half, double expMin, double expLoose)
     {
-        var tree = new BoundsQuadTree(F(size), V(0, 0), F(min), F(loose));
+        BoundsQuadTree tree = Tree(size, loose, min);
         Assert.Equal(LRect.MinMaxRect(F(-half), F(-half), F(half), F(half)), tree.GetMaxBounds());
         Assert.Equal(F(expMin), tree.minSize);
         Assert.Equal(F(expLoose), tree.looseness);
@@ -105,7 +92,8 @@ public sealed class QuadTreeTests : IDisposable
     [Fact]
     public void FarRectangleGrowsTheRootWithTheOldRootAsAChild()
     {
-        var tree = new BoundsQuadTree(F(150), V(0, 0), F(1), F(1.25));
+        using var log = new LogCapture();
+        BoundsQuadTree tree = Tree(150, 1.25);
         BoundsQuadTreeNode oldRoot = tree.rootNode;
         ColliderProxy near = Proxy(0, 0), far = Proxy(400, 400);
         Add(tree, near, far);
@@ -115,12 +103,13 @@ public sealed class QuadTreeTests : IDisposable
         Assert.True(tree.rootNode.Center.x > F(0) && tree.rootNode.Center.y > F(0));
         Assert.Equal([near, far], All(tree));
         Assert.Same(oldRoot, BoundsQuadTreeNode.obj2Node[near]);
-        Assert.Contains("Grow", _errors);
+        Assert.Contains("Grow", log.Errors);
     }
 
     [Fact]
     public void AddThatGivesUpKeepsTheOldRoot()
     {
+        using var log = new LogCapture();
         BoundsQuadTree tree = Tree(1);
         ColliderProxy near = Proxy(0, 0, 0.1), far = Proxy(1e9, 1e9);
         Add(tree, near);
@@ -131,21 +120,22 @@ public sealed class QuadTreeTests : IDisposable
         Assert.Equal(bounds, tree.GetMaxBounds());
         Assert.Equal(1, tree.Count);
         Assert.False(BoundsQuadTreeNode.obj2Node.ContainsKey(far));
-        Assert.Equal(21, _errors.Count(e => e == "Grow"));
-        Assert.Contains("Aborted Add operation as it seemed to be going on forever (20) attempts at growing the octree.", _errors);
+        Assert.Equal(21, log.Errors.Count(e => e == "Grow"));
+        Assert.Contains("Aborted Add operation as it seemed to be going on forever (20) attempts at growing the octree.", log.Errors);
         Assert.Equal([near], All(tree));
     }
 
     [Fact]
     public void GrowthStopsBeforeTheLooseSideOverflows()
     {
-        var tree = new BoundsQuadTree(F(1_000_000), V(0, 0), F(1), F(2));
+        using var log = new LogCapture();
+        BoundsQuadTree tree = Tree(1_000_000, 2);
         ColliderProxy far = Proxy(3_000_000, 3_000_000);
         LRect before = tree.GetMaxBounds();
         Add(tree, far);
         Assert.Equal(before, tree.GetMaxBounds());
         Assert.Equal(0, tree.Count);
-        Assert.True(_errors.Count(e => e == "Grow") < 21);
+        Assert.True(log.Errors.Count(e => e == "Grow") < 21);
     }
 
     [Fact]
@@ -267,7 +257,8 @@ public sealed class QuadTreeTests : IDisposable
         ColliderProxy p = Proxy(0, 0), other = Proxy(1, 1);
         Add(tree, p);
         Assert.Throws<InvalidOperationException>(() => tree.Add(p, p.GetBounds()));
-        Assert.Throws<InvalidOperationException>(() => Tree().Add(p, p.GetBounds()));
+        var sameWorld = new BoundsQuadTree(F(16), V(0, 0), F(1), F(1));
+        Assert.Throws<InvalidOperationException>(() => sameWorld.Add(p, p.GetBounds()));
         Assert.Throws<InvalidOperationException>(() =>
             tree.CheckCollision(V(0, 0), F(1), _ => tree.Add(other, other.GetBounds())));
         Assert.Throws<InvalidOperationException>(() => tree.CheckCollision(V(0, 0), F(1), x => tree.Remove(x)));

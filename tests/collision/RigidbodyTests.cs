@@ -112,6 +112,27 @@ public class RigidbodyTests
         body.ResetSpeed(F(3));
         Assert.Equal(V3(0, 3, 0), body.Speed);
         Assert.True(body.isSleep);
-        Assert.False(CRigidbody.TestOnWall(V3(0, 0, 0)));
+        Assert.False(new CRigidbody().TestOnWall(V3(0, 0, 0)));
+    }
+
+    // The gameplay module calls the tests on a body and subscribes to its floor event, which the
+    // rollback tooling backs up as a reference.
+    [Fact]
+    public void FloorTestsAreOperationsOfABodyAndItsFloorEventIsAnEvent()
+    {
+        CRigidbody body = Body(0);
+        LFloat y = F(5);
+        Assert.True(body.TestOnFloor(V3(1, 0, 1), ref y));
+        Assert.Equal(F(0), y);
+        Assert.False(body.TestOnFloor(V3(1, 0.001, 1)));
+        Assert.False(body.TestOnWall(V3(1, 0, 1)));
+        bool called = false;
+        body.OnFloorEvent += _ => called = true;
+        body.DoUpdate(Dt);
+        Assert.False(called);
+        var floorEvent = typeof(CRigidbody).GetEvent(nameof(CRigidbody.OnFloorEvent));
+        Assert.NotNull(floorEvent);
+        Assert.True(floorEvent.IsDefined(typeof(ReRefBackupAttribute), false));
+        Assert.False(typeof(CRigidbody).GetMethod(nameof(CRigidbody.TestOnWall))!.IsStatic);
     }
 }

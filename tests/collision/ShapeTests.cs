@@ -6,7 +6,6 @@ using static Zezirevu.Tests.Collision.Fx;
 
 namespace Zezirevu.Tests.Collision;
 
-[Collection(ProcessWideState.Name)]
 public class ShapeTests
 {
     internal static ColliderPrefab Prefab(params (CBaseShape Shape, LVector2 Offset)[] parts)
@@ -124,18 +123,9 @@ public class ShapeTests
     [Fact]
     public void BoundsOfUnsupportedPartsLogAndGiveZero()
     {
-        var seen = new List<string>();
-        void Handler(object? s, LogEventArgs e) => seen.Add(e.Message);
-        Logger.OnMessage += Handler;
-        try
-        {
-            Assert.Equal(LRect.zero, Prefab((new CSegment(), V(3, 3))).GetBounds());
-        }
-        finally
-        {
-            Logger.OnMessage -= Handler;
-        }
-        Assert.Contains("No support typeSegment", seen);
+        using var log = new LogCapture();
+        Assert.Equal(LRect.zero, Prefab((new CSegment(), V(3, 3))).GetBounds());
+        Assert.Contains("No support typeSegment", log.Errors);
     }
 
     [Fact]

@@ -5,21 +5,25 @@ using static Zezirevu.Tests.Collision.Fx;
 namespace Zezirevu.Tests.Collision;
 
 /// <summary>
-/// The trace buffer and its file are process-wide, and the first flush binds the file for the rest
-/// of the process, so every test here reads the one shared file and looks only at what it appended.
+/// The trace buffer, its file and the trace switch are process-wide, and the first flush binds the
+/// file for the rest of the process, so every test here reads the one shared file and looks only
+/// at what it appended, and runs alone, after the parallel tests, so that no other test traces.
 /// </summary>
-[Collection(ProcessWideState.Name)]
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessWideTraceBuffer
+{
+    public const string Name = "Process-wide trace buffer and switch";
+}
+
+[Collection(ProcessWideTraceBuffer.Name)]
 public sealed class TraceTests : IDisposable
 {
     private static readonly string TracePath = Path.Combine(Path.GetTempPath(), $"collision-trace-{Guid.NewGuid():N}.txt");
-
-    public TraceTests() => ProcessWideState.Reset();
 
     public void Dispose()
     {
         CollisionTrace.Enabled = false;
         Debug.TraceSavePath = null;
-        ProcessWideState.Reset();
     }
 
     /// <summary>Flushes the buffer and answers the whole file so far.</summary>

@@ -39,4 +39,31 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
         Assert.Equal(2, new PreferenceStore(path).GetInt("a"));
     }
+
+    [Fact]
+    public void TemporaryFilesLeftByAKilledSaveAreRemovedOnLoad()
+    {
+        string path = Path.Combine(_dir, "p.json");
+        var store = new PreferenceStore(path);
+        store.SetInt("a", 1);
+        store.Save();
+        string Temp(string file) => Path.Combine(_dir, "." + file + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        string[] stale = [Temp("p.json"), Temp("p.json")];
+        string inUse = Temp("p.json");
+        string[] others = [Temp("other.json"), Path.Combine(_dir, ".p.json.notaguid.tmp"), Path.Combine(_dir, "p.json.tmp")];
+        foreach (string f in stale.Concat(others))
+        {
+            File.WriteAllBytes(f, new byte[1000]);
+        }
+
+        // A save in progress holds its temporary file exclusively; that one is not stale.
+        using (new FileStream(inUse, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            Assert.Equal(1, new PreferenceStore(path).GetInt("a"));
+            Assert.True(File.Exists(inUse));
+        }
+
+        Assert.All(stale, f => Assert.False(File.Exists(f), f));
+        Assert.All(others, f => Assert.True(File.Exists(f), f));
+    }
 }

@@ -5,7 +5,7 @@ namespace Zezirevu.Tests.Engine;
 
 /// <summary>
 /// Tests that open a real window. They need a display: the test script provides a virtual one
-/// when there is none; without any display they have nothing to look at and return at once.
+/// when there is none; without any display they are reported skipped.
 /// Screenshots land in "screenshots" beside the test assembly.
 /// </summary>
 [Collection(EngineCollection.Name)]
@@ -13,16 +13,9 @@ public sealed class WindowTests
 {
     public static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
 
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    [Fact]
+    [WindowFact]
     public void TextInFourScriptsDrawsGlyphs()
     {
-        if (!HasDisplay)
-        {
-            return;
-        }
-
         string dir = Directory.CreateTempSubdirectory("zez-win-").FullName;
         using var rt = new EngineRuntime(new EngineOptions
         {
@@ -57,6 +50,59 @@ public sealed class WindowTests
         // Missing glyphs draw as hollow boxes or nothing; real ones give many partly covered pixels.
         int bright = ScreenshotPixels.Count(shot, c => c.R > 200 && c.G > 200 && c.B > 200);
         Assert.True(bright > 5000, $"only {bright} text pixels in {shot}");
+        Directory.Delete(dir, true);
+    }
+
+    [WindowFact(Pointer = true)]
+    public void EveryQuickClickPressesTheButtonUnderIt()
+    {
+        // xdotool presses and releases at once, and no frame polls in between: both arrive in one poll.
+        using var display = new PrivateDisplay(800, 600);
+        string dir = Directory.CreateTempSubdirectory("zez-win-").FullName;
+        using var rt = new EngineRuntime(new EngineOptions
+        {
+            ScreenWidth = 800,
+            ScreenHeight = 600,
+            Title = "zezirevu-clicks",
+            FixedFrameTime = 1f / 60f,
+            PersistentDataPath = dir,
+        });
+        var root = new GameObject("canvas");
+        Canvas canvas = root.AddComponent<Canvas>();
+        int[] pressed = new int[2];
+        var centres = new Vector2[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var o = new GameObject("button" + i, root.Transform);
+            o.Transform.SizeDelta = new Vector2(400, 300);
+            o.Transform.AnchoredPosition = new Vector2(i == 0 ? -500 : 500, 0);
+            o.AddComponent<Image>().Color = new Color(0.3f, 0.5f, 0.9f);
+            int which = i;
+            o.AddComponent<Button>().AddListener(() => pressed[which]++);
+        }
+
+        rt.RunFrames(2);
+        for (int i = 0; i < 2; i++)
+        {
+            (Vector2 min, Vector2 size) = root.Transform.Find("button" + i)!.GetWorldRect();
+            centres[i] = Vector2.Round(canvas.CanvasToScreen(min + (size / 2), rt.ScreenWidth, rt.ScreenHeight));
+        }
+
+        display.Click("zezirevu-clicks", centres[0].X, centres[0].Y);
+        rt.RunFrames(2);
+        Assert.Equal([1, 0], pressed);
+
+        // Two clicks between two frames are two presses, each where it happened.
+        display.Click("zezirevu-clicks", centres[1].X, centres[1].Y);
+        display.Click("zezirevu-clicks", centres[0].X, centres[0].Y);
+
+        // Input is polled at the end of a frame; the next frame hands the clicks out.
+        rt.RunFrames(2);
+        Assert.Equal([centres[1], centres[0]], rt.FrameClicks);
+        Assert.Equal([2, 1], pressed);
+        rt.RunFrames(2);
+        Assert.Empty(rt.FrameClicks);
+        Assert.Equal([2, 1], pressed);
         Directory.Delete(dir, true);
     }
 }

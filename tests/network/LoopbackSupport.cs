@@ -181,11 +181,11 @@ public sealed class RecordingDispatcher : IMessageDispatcher
 /// <summary>A server proxy and a client proxy on one loop, both over 127.0.0.1.</summary>
 public sealed class Pair
 {
-    public Pair(Loop loop, bool serverAnswers = true)
+    public Pair(Loop loop, bool serverAnswers = true, ChannelLimits? serverLimits = null)
     {
         Loop = loop;
         ServerDispatcher.Answer = serverAnswers;
-        Server = loop.Own(new NetOuterProxy { MessagePacker = new TestPacker(), MessageDispatcher = ServerDispatcher });
+        Server = loop.Own(new NetOuterProxy { MessagePacker = new TestPacker(), MessageDispatcher = ServerDispatcher, Limits = serverLimits ?? ChannelLimits.Default });
         Server.Awake(NetworkProtocol.TCP, new IPEndPoint(IPAddress.Loopback, 0));
         Client = loop.Own(new NetOuterProxy { MessagePacker = new TestPacker(), MessageDispatcher = ClientDispatcher });
         Client.Awake(NetworkProtocol.TCP);

@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
 using Zezirevu.Engine;
+using Zezirevu.Engine.Packages;
+using Zezirevu.Packager;
 using Zezirevu.Shell;
 using Zezirevu.StartBundle;
 using Server = Zezirevu.ContentServer.ContentServer;
@@ -18,7 +20,7 @@ public sealed class BackgroundBundleTests : IDisposable
     {
         get
         {
-            string d = Path.Combine(_content, "7391", "Release_CBT_R", "AssetBundleBuild", "Android");
+            string d = ContentTree.Under(Path.Combine(_content, ContentLayout.RootFolder, ContentLayout.AppServerRoot), ContentLayout.BackgroundPath);
             Directory.CreateDirectory(d);
             return d;
         }
@@ -35,7 +37,7 @@ public sealed class BackgroundBundleTests : IDisposable
 
     private static void Prepare(ShellHarness h)
     {
-        Preferences.SetString("CustomServerRoot", "Release_CBT_R");
+        Preferences.SetString("CustomServerRoot", ContentLayout.AppServerRoot);
         Define_URLDataUtilits.Init();
         _ = h;
     }
@@ -71,6 +73,20 @@ public sealed class BackgroundBundleTests : IDisposable
 
         LoadBgAssetBundleUtility.ReleaseABAsset();
         Assert.Null(LoadBgAssetBundleUtility.LoadABAssets("LoadingBgUI"));
+    }
+
+    [Fact]
+    public void ARefusedShippedCopyIsLoggedAsAFailureNotAsLoaded()
+    {
+        using var h = new ShellHarness();
+        File.WriteAllBytes(LoadBgAssetBundleUtility.GetABStreamingAssetsPath(), [1, 2, 3, 4, 5]);
+        using var log = new LogCapture();
+
+        LoadBgAssetBundleUtility.LoadAssetBundleNoDownload();
+
+        Assert.Null(LoadBgAssetBundleUtility.LoadABAssets("HotFixUI"));
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("加载完成", StringComparison.Ordinal));
+        Assert.Contains("加载本地目录失败 " + LoadBgAssetBundleUtility.GetABStreamingAssetsPath(), log.Errors);
     }
 
     [Fact]

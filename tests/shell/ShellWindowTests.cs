@@ -6,7 +6,7 @@ namespace Zezirevu.Tests.Shell;
 
 /// <summary>
 /// The start-up road in a real window (the test script provides a virtual display when there is
-/// none; without any display these return at once). Screenshots land in "screenshots" beside the
+/// none; without any display these are reported skipped). Screenshots land in "screenshots" beside the
 /// test assembly.
 /// </summary>
 [Collection(ShellCollection.Name)]
@@ -14,14 +14,9 @@ public sealed class ShellWindowTests
 {
     public static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
 
-    [Fact]
+    [WindowFact]
     public void LogoFadesInAtHalfOpacityMidway()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            return;
-        }
-
         string dir = Directory.CreateTempSubdirectory("zez-shellwin-").FullName;
         StartupBundle.WriteShipped(Path.Combine(dir, "streaming"));
         var settings = new ShellSettings

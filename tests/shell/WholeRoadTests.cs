@@ -45,10 +45,10 @@ public sealed class WholeRoadTests : IAsyncLifetime
     }
 
     /// <summary>Serves <paramref name="assets"/> and starts a headless (or windowed) app on them.</summary>
-    private GameEntry StartApp(IReadOnlyList<RawAsset> assets, bool window = false, string? moduleKey = null)
+    private GameEntry StartApp(IReadOnlyList<RawAsset> assets, bool window = false, string? moduleKey = null, int width = 1280, int height = 720)
     {
         ShellSettings served = DemoContent.Build(assets, _content, _server!.Address.ToString(), Keys.Public);
-        _harness = new ShellHarness(served.ContentServerRoot, wholeRoad: true, width: 1280, height: 720, window: window);
+        _harness = new ShellHarness(served.ContentServerRoot, wholeRoad: true, width: width, height: height, window: window);
         _harness.Settings.ModulePublicKey = served.ModulePublicKey;
         _harness.Settings.ModuleKey = moduleKey ?? _harness.Settings.ModuleKey;
         return StartScene.Build();
@@ -103,6 +103,28 @@ public sealed class WholeRoadTests : IAsyncLifetime
         Assert.Single(log.Lines, l => l.Text == "HotFixEntry.Start");
     }
 
+    [WindowFact(Pointer = true)]
+    public void AQuickClickOnTheFloorSendsTheAgents()
+    {
+        using var display = new PrivateDisplay(1280, 720);
+        try
+        {
+            StartApp(SampleAssets(), window: true);
+            Assert.True(RunUntil(() => GameObject.Find("GameEntry") is null && GameObject.Find("Board") is not null), "no game");
+
+            // The centre of cell (8, 4), as in the headless road above, clicked with the real pointer.
+            display.Click(_harness!.Runtime.Options.Title, 640 + (50 * 2f / 3f), 360 + (40 * 2f / 3f));
+            var target = new Vector2(50, 0);
+            RectTransform board = GameObject.Find("Board")!.Transform;
+            Assert.True(RunUntil(() => Pieces(board, "Agent").All(a => Vector2.Distance(a, target) < 1f)), "agents at " + string.Join(", ", Pieces(board, "Agent")));
+        }
+        finally
+        {
+            // The window goes before its display does.
+            _harness?.Runtime.Dispose();
+        }
+    }
+
     private static IEnumerable<Vector2> Pieces(RectTransform board, string name) =>
         board.Children.Where(c => c.GameObject.Name == name).Select(c => c.AnchoredPosition);
 
@@ -142,14 +164,9 @@ public sealed class WholeRoadTests : IAsyncLifetime
         Assert.Null(GameObject.Find("MainUI_0"));
     }
 
-    [Fact]
+    [WindowFact]
     public void WindowShowsSplashUpdateScreenMidDownloadAndTheGame()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            return;
-        }
-
         // The package's last file is held until the update screen has been captured mid-download.
         int held = 0;
         _gate = path => path.EndsWith(".rawfile", StringComparison.Ordinal) && Interlocked.Increment(ref held) == 1 ? _release.Task : Task.CompletedTask;
@@ -173,6 +190,29 @@ public sealed class WholeRoadTests : IAsyncLifetime
         {
             Assert.True(new FileInfo(shot).Length > 10_000, shot);
         }
+    }
+
+    [WindowFact]
+    public void ASmallWindowDrawsTheProgressFiguresAsGlyphsMadeAtTheirSize()
+    {
+        int held = 0;
+        _gate = path => path.EndsWith(".rawfile", StringComparison.Ordinal) && Interlocked.Increment(ref held) == 1 ? _release.Task : Task.CompletedTask;
+        StartApp(SampleAssets(), window: true, width: 640, height: 360);
+        Text figures = GameObject.Find("HotFixUI")?.Transform.Find("PctGroup/PctText")?.GameObject.GetComponent<Text>() ?? null!;
+        Assert.True(RunUntil(() => Volatile.Read(ref held) > 0 && DownloadFill() is > 0f and < 1f && GameObject.Find("HotFixUI")!.Transform.Find("PctGroup/PctText")!.GameObject.GetComponent<Text>()!.Content.Length > 0), "no download in progress");
+        figures = GameObject.Find("HotFixUI")!.Transform.Find("PctGroup/PctText")!.GameObject.GetComponent<Text>()!;
+        Directory.CreateDirectory(ShellWindowTests.ShotFolder);
+        string shown = Path.Combine(ShellWindowTests.ShotFolder, "small-progress.png");
+        string bare = Path.Combine(ShellWindowTests.ShotFolder, "small-progress-bare.png");
+        Capture(shown);
+        string content = figures.Content;
+        figures.Content = string.Empty;
+        Capture(bare);
+        figures.Content = content;
+        _release.SetResult();
+
+        GlyphMatch match = GlyphMatch.Measure(shown, bare, figures, _harness!.Runtime);
+        Assert.True(match.Error < 0.2, match.ToString());
     }
 
     private static float? DownloadFill() =>

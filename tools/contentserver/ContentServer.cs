@@ -7,15 +7,14 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
 
 namespace Zezirevu.ContentServer;
 
 /// <summary>
 /// A local content server: serves the files of one folder over HTTP on 127.0.0.1, with byte
-/// ranges, HEAD and Content-Length, every file type as bytes; paths cannot leave the folder and a
-/// missing file is a 404. Every request is recorded in order ("GET /7391/...", query included), so a
+/// ranges, HEAD and Content-Length, every file type as bytes; only regular files whose path, with
+/// every link resolved, lies inside the folder are served, and anything else is a 404. Every request is recorded in order ("GET /7391/...", query included), so a
 /// test can see what a client fetched. For development and tests only.
 /// </summary>
 public sealed class ContentServer : IAsyncDisposable
@@ -79,7 +78,7 @@ public sealed class ContentServer : IAsyncDisposable
 
         app.UseStaticFiles(new StaticFileOptions
         {
-            FileProvider = new PhysicalFileProvider(full),
+            FileProvider = new ContainedFileProvider(full),
             ServeUnknownFileTypes = true,
             DefaultContentType = "application/octet-stream",
             ContentTypeProvider = new FileExtensionContentTypeProvider(),

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 
 namespace Zezirevu.ContentServer;
@@ -10,25 +11,29 @@ namespace Zezirevu.ContentServer;
 public static class Program
 {
     /// <summary>Entry point.</summary>
-    public static async Task<int> Main(string[] args)
+    public static Task<int> Main(string[] args)
     {
-        if (args.Length is < 1 or > 2)
+        var folder = new Argument<string>("FOLDER") { Description = "the content tree to serve" };
+        var port = new Argument<int>("PORT") { Description = "the port on 127.0.0.1, 0 for any free one", Arity = ArgumentArity.ZeroOrOne, DefaultValueFactory = _ => 0 };
+        port.Validators.Add(r =>
         {
-            await Console.Error.WriteLineAsync("usage: Zezirevu.ContentServer FOLDER [PORT]").ConfigureAwait(false);
-            return 2;
-        }
+            // A token that is not a number is already a parse error; reading its value would throw.
+            bool number = r.Tokens.Count == 0 || int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+            if (number && r.GetValueOrDefault<int>() is < 0 or > 65535)
+            {
+                r.AddError("the port must be a number from 0 to 65535");
+            }
+        });
+        var command = new RootCommand("Serves a content tree on 127.0.0.1 until Ctrl+C or SIGTERM and prints its address. Exit codes: 0 after a stop, 1 when the port cannot be had, 2 on a usage error.") { folder, port };
+        return CommandLineRun.RunAsync(command, args, r => ServeAsync(r.GetValue(folder)!, r.GetValue(port)));
+    }
 
-        int port = 0;
-        if (args.Length == 2 && (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535))
-        {
-            await Console.Error.WriteLineAsync("error: the port must be a number from 0 to 65535: " + args[1]).ConfigureAwait(false);
-            return 2;
-        }
-
+    private static async Task<int> ServeAsync(string folder, int port)
+    {
         ContentServer server;
         try
         {
-            server = await ContentServer.StartAsync(args[0], port).ConfigureAwait(false);
+            server = await ContentServer.StartAsync(folder, port).ConfigureAwait(false);
         }
         catch (IOException ex)
         {

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text;
 
@@ -18,7 +19,13 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        string outDir = args.Length > 0 ? args[0] : Path.Combine(FindRepoRoot(), "src", "math", "Fixed", "Tables");
+        var output = new Argument<string?>("OUTPUT_DIRECTORY") { Description = "where to write the tables (default: src/math/Fixed/Tables of the repository)", Arity = ArgumentArity.ZeroOrOne };
+        var command = new RootCommand("Writes the lookup tables of the fixed-point math as C# source.") { output };
+        return CommandLineRun.Run(command, args, r => Generate(r.GetValue(output) ?? Path.Combine(FindRepoRoot(), "src", "math", "Fixed", "Tables")));
+    }
+
+    private static int Generate(string outDir)
+    {
         Directory.CreateDirectory(outDir);
 
         var sin = new int[TrigCount + 1];

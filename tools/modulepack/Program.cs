@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Zezirevu.Shell;
 
 namespace Zezirevu.ModulePack;
@@ -13,36 +14,48 @@ namespace Zezirevu.ModulePack;
 /// </summary>
 public static class Program
 {
-    private const string Usage =
-        "usage: Zezirevu.ModulePack pack MODULE.dll OUT_FOLDER [SETTINGS.json]\n" +
-        "       Zezirevu.ModulePack demo MODULE.dll WORK_FOLDER BASE_URL";
-
-    /// <summary>Entry point.</summary>
+    /// <summary>Entry point: 0 when written, 2 on a usage error.</summary>
     public static int Main(string[] args)
     {
-        if (args.Length >= 3 && args[0] == "pack" && args.Length <= 4)
+        var module = new Argument<string>("MODULE.dll") { Description = "the built gameplay module" };
+        var outFolder = new Argument<string>("OUT_FOLDER") { Description = "the folder to write the raw assets into, by package address" };
+        var settingsFile = new Argument<string?>("SETTINGS.json") { Description = "a settings file laid over the shipped one (the module key and IV)", Arity = ArgumentArity.ZeroOrOne };
+        var pack = new Command("pack", "Encrypts and signs a module into raw assets (input for the packager).") { module, outFolder, settingsFile };
+        var workFolder = new Argument<string>("WORK_FOLDER") { Description = "the folder that receives content/ and shellsettings.json" };
+        var baseUrl = new Argument<string>("BASE_URL") { Description = "the content server's address" };
+        var demo = new Command("demo", "Builds a whole demo content tree and the settings that point the app at it.") { module, workFolder, baseUrl };
+        var command = new RootCommand("Packs a gameplay module, signed with the development key (made on first use outside the repository); prints the public key.") { pack, demo };
+        return CommandLineRun.Run(command, args, r =>
         {
-            ShellSettings settings = ShellSettings.Load(args.Length == 4 ? args[3] : null);
-            (string priv, string pub) = DevelopmentKey.LoadOrCreate();
-            foreach (RawAsset a in ModulePackage.Build(File.ReadAllBytes(args[1]), settings.ModuleKey, settings.ModuleIv, priv))
+            if (r.CommandResult.Command == pack)
             {
-                string path = Path.Combine(args[2], a.Address);
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllBytes(path, a.Content);
+                Console.WriteLine(Pack(r.GetValue(module)!, r.GetValue(outFolder)!, r.GetValue(settingsFile)));
+            }
+            else if (r.CommandResult.Command == demo)
+            {
+                Console.WriteLine(Demo(r.GetValue(module)!, r.GetValue(workFolder)!, r.GetValue(baseUrl)!).ModulePublicKey);
+            }
+            else
+            {
+                return CommandLineRun.Fail(r, "error: name a command, pack or demo");
             }
 
-            Console.WriteLine(pub);
             return 0;
-        }
+        });
+    }
 
-        if (args.Length == 4 && args[0] == "demo")
+    private static string Pack(string modulePath, string outFolder, string? settingsPath)
+    {
+        ShellSettings settings = ShellSettings.Load(settingsPath);
+        (string priv, string pub) = DevelopmentKey.LoadOrCreate();
+        foreach (RawAsset a in ModulePackage.Build(File.ReadAllBytes(modulePath), settings.ModuleKey, settings.ModuleIv, priv))
         {
-            Console.WriteLine(Demo(args[1], args[2], args[3]).ModulePublicKey);
-            return 0;
+            string path = Path.Combine(outFolder, a.Address);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, a.Content);
         }
 
-        Console.Error.WriteLine(Usage);
-        return 2;
+        return pub;
     }
 
     /// <summary>Builds the demo content tree and settings, signed with the development key; returns the settings written.</summary>

@@ -2,6 +2,8 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using Zezirevu.Engine;
 using Zezirevu.Engine.Packages;
+using Zezirevu.Shell;
+using Zezirevu.Shell.Update;
 
 namespace Zezirevu.Packager;
 
@@ -15,7 +17,7 @@ public sealed class ContentTreeOptions
     public required string BaseUrl { get; init; }
 
     /// <summary>The server root folder under "/7391/".</summary>
-    public string ServerRoot { get; init; } = "Release_CBT_R";
+    public string ServerRoot { get; init; } = ContentLayout.AppServerRoot;
 
     /// <summary>App versions the server accepts.</summary>
     public IReadOnlyList<string> ClientVersions { get; init; } = ["1.0.0"];
@@ -51,7 +53,7 @@ public sealed record ContentTreeResult(string UrlRoot, string PackageRootFolder,
 public static class ContentTree
 {
     /// <summary>The tree's top folder.</summary>
-    public const string RootFolder = "7391";
+    public const string RootFolder = ContentLayout.RootFolder;
 
     /// <summary>Builds the tree of <paramref name="options"/>.</summary>
     /// <exception cref="ArgumentException">A root, folder or version is not a safe name, or the base address is not an http(s) folder address.</exception>
@@ -70,41 +72,44 @@ public static class ContentTree
         }
 
         string serverRoot = Path.Combine(options.OutputFolder, RootFolder, options.ServerRoot);
-        string patch = Path.Combine(serverRoot, "Patch");
-        string stowage = Path.Combine(patch, "Stowage");
+        string stowage = Under(serverRoot, ContentLayout.StowagePath);
         Directory.CreateDirectory(stowage);
 
-        WriteJson(Path.Combine(patch, "GameVersion.json"), new Dictionary<string, object> { ["ClientVersion"] = options.ClientVersions });
+        WriteJson(Under(serverRoot, ContentLayout.GameVersionPath), new GameVersion { ClientVersion = [.. options.ClientVersions] });
 
         string folder = options.PackageFolder ?? "v" + options.PackageVersion;
         string fallback = options.FallbackFolder ?? folder;
-        string rootUrl = options.BaseUrl + RootFolder + "/" + options.ServerRoot + "/Patch/Stowage/";
-        var plat = (string f) => new Dictionary<string, string> { ["Android"] = f, ["IOS"] = f, ["PC"] = f };
-        WriteJson(Path.Combine(stowage, "StowageVersion.json"), new Dictionary<string, object>
+        string rootUrl = options.BaseUrl + RootFolder + "/" + options.ServerRoot + "/" + ContentLayout.StowagePath;
+        var plat = (string f) => new RemoteVersionPlatInfo { Android = f, IOS = f, PC = f };
+        WriteJson(Under(serverRoot, ContentLayout.RemoteVersionPath), new RemoteVersionInfo
         {
-            ["RootUrl"] = rootUrl,
-            ["Default"] = plat(folder),
-            ["FallBack"] = plat(fallback),
+            RootUrl = rootUrl,
+            Default = plat(folder),
+            FallBack = plat(fallback),
         });
 
-        string packageRoot = Path.Combine(stowage, "Android", folder);
-        PackageManifest manifest = PackageBuilder.Build(packageRoot, "DefaultPackage", options.PackageVersion, options.Files);
+        string packageRoot = Under(stowage, ContentLayout.PackageFolderPath(folder));
+        PackageManifest manifest = PackageBuilder.Build(packageRoot, ContentLayout.DefaultPackageName, options.PackageVersion, options.Files);
         if (fallback != folder)
         {
-            PackageBuilder.Build(Path.Combine(stowage, "Android", fallback), "DefaultPackage", options.PackageVersion, options.Files);
+            PackageBuilder.Build(Under(stowage, ContentLayout.PackageFolderPath(fallback)), ContentLayout.DefaultPackageName, options.PackageVersion, options.Files);
         }
 
         if (options.LoadingBackgroundBundle is { } bundle)
         {
-            string bg = Path.Combine(serverRoot, "AssetBundleBuild", "Android");
+            string bg = Under(serverRoot, ContentLayout.BackgroundPath);
             Directory.CreateDirectory(bg);
-            AtomicFile.WriteAllBytes(Path.Combine(bg, "assetbundleasset.ab"), bundle);
-            AtomicFile.WriteAllBytes(Path.Combine(bg, "Md5.json"), System.Text.Encoding.ASCII.GetBytes(Convert.ToHexStringLower(MD5.HashData(bundle))));
+            AtomicFile.WriteAllBytes(Path.Combine(bg, ContentLayout.BackgroundBundleFile), bundle);
+            AtomicFile.WriteAllBytes(Path.Combine(bg, ContentLayout.BackgroundDigestFile), System.Text.Encoding.ASCII.GetBytes(Convert.ToHexStringLower(MD5.HashData(bundle))));
         }
 
         return new ContentTreeResult(options.BaseUrl + RootFolder + "/", packageRoot, manifest);
     }
 
-    private static void WriteJson(string path, object value) =>
-        AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(value, new JsonSerializerOptions { WriteIndented = true }));
+    /// <summary>The folder or file at the layout's "/"-separated <paramref name="relative"/> path under <paramref name="folder"/>.</summary>
+    public static string Under(string folder, string relative) =>
+        Path.Combine([folder, .. relative.Split('/', StringSplitOptions.RemoveEmptyEntries)]);
+
+    private static void WriteJson<T>(string path, T value) =>
+        AtomicFile.WriteAllBytes(path, VersionFiles.Write(value));
 }

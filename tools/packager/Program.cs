@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Zezirevu.Engine.Packages;
 
 namespace Zezirevu.Packager;
@@ -5,49 +6,27 @@ namespace Zezirevu.Packager;
 /// <summary>Command line: builds a content tree from a folder of package files.</summary>
 public static class Program
 {
-    private const string Usage =
-        "usage: Zezirevu.Packager <input-folder> <output-tree> --base-url <http(s)://host:port/> [--version V]\n" +
-        "       [--server-root R] [--client-version X]... [--background <bundle-file>]\n" +
-        "Files ending in \".bundle\" are stored as bundles; every file's address is its path under the input folder.";
-
     /// <summary>Runs the packager; 0 on success, 1 when the tree cannot be built, 2 on a usage error.</summary>
     public static int Main(string[] args)
     {
-        if (args.Length < 2)
+        var input = new Argument<string>("INPUT_FOLDER") { Description = "the package's files; every file's address is its path under this folder" };
+        var output = new Argument<string>("OUTPUT_TREE") { Description = "the content tree to write" };
+        var baseUrl = new Option<string>("--base-url") { HelpName = "URL", Description = "the content server's address, http(s)://host:port/", Required = true };
+        var version = new Option<string>("--version") { HelpName = "V", Description = "the package version", DefaultValueFactory = _ => "1" };
+        var serverRoot = new Option<string>("--server-root") { HelpName = "R", Description = "the server root folder", DefaultValueFactory = _ => ContentLayout.AppServerRoot };
+        var clientVersions = new Option<string[]>("--client-version") { HelpName = "X", Description = "an accepted app version (repeatable; default 1.0.0)", AllowMultipleArgumentsPerToken = false };
+        var background = new Option<string?>("--background") { HelpName = "FILE", Description = "a loading-background bundle file to serve beside the package" };
+        var command = new RootCommand("Builds a content tree from a folder of package files. Files ending in \".bundle\" are stored as bundles.")
         {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
+            input, output, baseUrl, version, serverRoot, clientVersions, background,
+        };
+        return CommandLineRun.Run(command, args, r => Directory.Exists(r.GetValue(input))
+            ? Build(r.GetValue(input)!, r.GetValue(output)!, r.GetValue(baseUrl)!, r.GetValue(version)!, r.GetValue(serverRoot)!, r.GetValue(clientVersions) ?? [], r.GetValue(background))
+            : CommandLineRun.Fail(r, "error: no such input folder: " + r.GetValue(input)));
+    }
 
-        string input = args[0];
-        string output = args[1];
-        string? baseUrl = null;
-        string version = "1";
-        string serverRoot = "Release_CBT_R";
-        string? background = null;
-        var clientVersions = new List<string>();
-        for (int i = 2; i < args.Length; i++)
-        {
-            string? value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--base-url" when value is not null: baseUrl = value; i++; break;
-                case "--version" when value is not null: version = value; i++; break;
-                case "--server-root" when value is not null: serverRoot = value; i++; break;
-                case "--client-version" when value is not null: clientVersions.Add(value); i++; break;
-                case "--background" when value is not null: background = value; i++; break;
-                default:
-                    Console.Error.WriteLine(Usage);
-                    return 2;
-            }
-        }
-
-        if (baseUrl is null || !Directory.Exists(input))
-        {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
-
+    private static int Build(string input, string output, string baseUrl, string version, string serverRoot, string[] clientVersions, string? background)
+    {
         string full = Path.GetFullPath(input);
         var files = Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories)
             .Order(StringComparer.Ordinal)
@@ -62,7 +41,7 @@ public static class Program
                 BaseUrl = baseUrl.EndsWith('/') ? baseUrl : baseUrl + "/",
                 ServerRoot = serverRoot,
                 PackageVersion = version,
-                ClientVersions = clientVersions.Count > 0 ? clientVersions : ["1.0.0"],
+                ClientVersions = clientVersions.Length > 0 ? clientVersions : ["1.0.0"],
                 Files = files,
                 LoadingBackgroundBundle = background is null ? null : File.ReadAllBytes(background),
             });

@@ -13,9 +13,11 @@ namespace Zezirevu.Collision2D;
 /// size) when its content fits one child.
 /// </summary>
 /// <remarks>
-/// Single-threaded. The pair filter, the pair callback and the proxy-to-node map are process-wide,
-/// shared by all trees. The tree refers to proxies and never owns them; a callback of a query must
-/// not add to or remove from the tree (that raises <see cref="InvalidOperationException"/>).
+/// Single-threaded. The pair filter, the pair callback and the proxy-to-node map belong to one
+/// collision world and are shared by its trees: a world's own trees use its state, and a tree made
+/// with the public constructor uses the state of the current world of its thread (the newest world
+/// made on it). The tree refers to proxies and never owns them; a callback of a query must not add
+/// to or remove from the tree (that raises <see cref="InvalidOperationException"/>).
 /// </remarks>
 public class BoundsQuadTree
 {
@@ -25,11 +27,19 @@ public class BoundsQuadTree
     /// <summary>Growths tried before an add gives up.</summary>
     private const int MaxGrowths = 20;
 
-    /// <summary>Pair filter of the pair search; the default lets every pair through.</summary>
-    public static FuncCheckCanCollide FuncCanCollide = static (_, _) => true;
+    /// <summary>Pair filter of the pair search, of the current world of this thread; the default lets every pair through.</summary>
+    public static FuncCheckCanCollide FuncCanCollide
+    {
+        get => CollisionWorldState.Current.CanCollide;
+        set => CollisionWorldState.Current.CanCollide = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
-    /// <summary>Pair callback of the pair search; the default does nothing.</summary>
-    public static FuncOnCollide funcOnCollide = static (_, _) => { };
+    /// <summary>Pair callback of the pair search, of the current world of this thread; the default does nothing.</summary>
+    public static FuncOnCollide funcOnCollide
+    {
+        get => CollisionWorldState.Current.OnCollide;
+        set => CollisionWorldState.Current.OnCollide = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The current root; replaced when the tree grows or shrinks, so do not keep it.</summary>
     public BoundsQuadTreeNode rootNode;
@@ -40,6 +50,8 @@ public class BoundsQuadTree
     /// <summary>Smallest node side: a node splits only when its children would be at least this big. At most the initial size.</summary>
     public readonly LFloat minSize;
 
+    // The world this tree files into: its proxy-to-node map and pair delegates.
+    private readonly CollisionWorldState _state;
     private int _queryDepth;
 
     /// <summary>
@@ -48,7 +60,14 @@ public class BoundsQuadTree
     /// looseness is clamped to [1, 2].
     /// </summary>
     public BoundsQuadTree(LFloat initialWorldSize, LVector2 initialWorldPos, LFloat minNodeSize, LFloat loosenessVal)
+        : this(initialWorldSize, initialWorldPos, minNodeSize, loosenessVal, CollisionWorldState.Current)
     {
+    }
+
+    internal BoundsQuadTree(LFloat initialWorldSize, LVector2 initialWorldPos, LFloat minNodeSize, LFloat loosenessVal,
+        CollisionWorldState state)
+    {
+        _state = state;
         if (minNodeSize > initialWorldSize)
         {
             minNodeSize = initialWorldSize;
@@ -57,7 +76,7 @@ public class BoundsQuadTree
         initialSize = initialWorldSize;
         minSize = minNodeSize;
         looseness = LMath.Clamp(loosenessVal, LFloat.one, new LFloat(2));
-        rootNode = new BoundsQuadTreeNode(initialSize, minSize, looseness, initialWorldPos);
+        rootNode = NewNode(initialSize, initialWorldPos, null);
     }
 
     /// <summary>Number of filed proxies.</summary>
@@ -71,12 +90,12 @@ public class BoundsQuadTree
     /// rectangle. After 20 growths (or when a further growth would leave the fixed-point range) the
     /// add is logged as an error and dropped, and the root is the one the tree had before.
     /// </summary>
-    /// <exception cref="InvalidOperationException">The proxy is already filed (in any tree), or a query of this tree is running.</exception>
+    /// <exception cref="InvalidOperationException">The proxy is already filed (in any tree of this tree's world), or a query of this tree is running.</exception>
     public void Add(ColliderProxy obj, LRect objBounds)
     {
         ArgumentNullException.ThrowIfNull(obj);
         EnsureNotQuerying();
-        if (BoundsQuadTreeNode.obj2Node.ContainsKey(obj))
+        if (_state.Obj2Node.ContainsKey(obj))
         {
             throw new InvalidOperationException($"The collider {obj.Id} is already filed in a quadtree.");
         }
@@ -126,12 +145,43 @@ public class BoundsQuadTree
         original.parent = null;
     }
 
-    private bool CanGrow()
+    private bool CanGrow() => CanGrow(rootNode.BaseLength);
+
+    private bool CanGrow(LFloat side)
     {
-        long length = rootNode.BaseLength._val;
+        long length = side._val;
         // The new side is twice the old and its loose side that times the looseness (at most 2).
         return length > 0 && length <= long.MaxValue / 4 / looseness._val;
     }
+
+    /// <summary>
+    /// Whether the root as it is now, grown at most <paramref name="growths"/> times toward the
+    /// rectangle as <see cref="Add"/> grows it, would enclose <paramref name="bounds"/>. Nothing changes.
+    /// </summary>
+    internal bool CanReach(LRect bounds, int growths)
+    {
+        LVector2 center = rootNode.Center;
+        LFloat length = rootNode.BaseLength;
+        for (int i = 0; ; i++)
+        {
+            LFloat adjLength = looseness * length;
+            if (BoundsQuadTreeNode.Encapsulates(BoundsQuadTreeNode.CreateLRect(center, new LVector2(adjLength, adjLength)), bounds))
+            {
+                return true;
+            }
+            if (i == growths || !CanGrow(length))
+            {
+                return false;
+            }
+            LVector2 direction = bounds.center - center;
+            LFloat half = length / 2;
+            center += new LVector2((direction.x >= LFloat.zero ? 1 : -1) * half, (direction.y >= LFloat.zero ? 1 : -1) * half);
+            length *= 2;
+        }
+    }
+
+    /// <summary>True when the proxy is filed in this tree's world (in any of its trees).</summary>
+    internal bool IsFiled(ColliderProxy obj) => _state.Obj2Node.ContainsKey(obj);
 
     /// <summary>Unfiles the proxy; false (and nothing changed) when it is not filed.</summary>
     public bool Remove(ColliderProxy obj)
@@ -142,11 +192,11 @@ public class BoundsQuadTree
         {
             Trace(string.Format(CultureInfo.InvariantCulture, "ColliderProxy Remove {0} ", obj.Id));
         }
-        if (!BoundsQuadTreeNode.obj2Node.TryGetValue(obj, out BoundsQuadTreeNode? node))
+        if (!_state.Obj2Node.TryGetValue(obj, out BoundsQuadTreeNode? node))
         {
             return false;
         }
-        BoundsQuadTreeNode.obj2Node.Remove(obj);
+        _state.Obj2Node.Remove(obj);
         if (!node.RemoveEntry(obj))
         {
             return false;
@@ -184,7 +234,7 @@ public class BoundsQuadTree
         {
             Trace(string.Format(CultureInfo.InvariantCulture, "ColliderProxy UpdateObj {0} objBounds  {1}", obj.Id, bound));
         }
-        if (BoundsQuadTreeNode.obj2Node.TryGetValue(obj, out BoundsQuadTreeNode? node))
+        if (_state.Obj2Node.TryGetValue(obj, out BoundsQuadTreeNode? node))
         {
             if (BoundsQuadTreeNode.Encapsulates(node.GetBounds(), bound))
             {
@@ -213,7 +263,7 @@ public class BoundsQuadTree
         _queryDepth++;
         try
         {
-            rootNode.CheckCollision(obj, checkBounds);
+            rootNode.CheckCollision(obj, checkBounds, _state.CanCollide, _state.OnCollide);
         }
         finally
         {
@@ -228,6 +278,24 @@ public class BoundsQuadTree
         try
         {
             rootNode.CheckCollision(checkBounds, callback);
+        }
+        finally
+        {
+            _queryDepth--;
+        }
+    }
+
+    /// <summary>
+    /// Walks the tree in traversal order with <paramref name="visitor"/>; the tree refuses to be
+    /// changed until the walk is over.
+    /// </summary>
+    internal void Walk<TVisitor>(ref TVisitor visitor)
+        where TVisitor : struct, IQuadTreeVisitor
+    {
+        _queryDepth++;
+        try
+        {
+            rootNode.Walk(ref visitor);
         }
         finally
         {
@@ -265,7 +333,7 @@ public class BoundsQuadTree
         LFloat newLength = rootNode.BaseLength * 2;
         LVector2 newCenter = rootNode.Center + new LVector2(xDirection * half, yDirection * half);
 
-        rootNode = new BoundsQuadTreeNode(newLength, minSize, looseness, newCenter);
+        rootNode = NewNode(newLength, newCenter, null);
         if (!oldRoot.HasAnyObjects())
         {
             return;
@@ -282,12 +350,14 @@ public class BoundsQuadTree
             {
                 xDirection = (i & 1) != 0 ? 1 : -1;
                 yDirection = i >= 2 ? 1 : -1;
-                children[i] = new BoundsQuadTreeNode(oldRoot.BaseLength, minSize, looseness,
-                    newCenter + new LVector2(xDirection * half, yDirection * half), rootNode);
+                children[i] = NewNode(oldRoot.BaseLength, newCenter + new LVector2(xDirection * half, yDirection * half), rootNode);
             }
         }
         rootNode.children = children;
     }
+
+    private BoundsQuadTreeNode NewNode(LFloat length, LVector2 center, BoundsQuadTreeNode? parent) =>
+        new(length, minSize, looseness, center, parent, _state.Obj2Node);
 
     private void EnsureNotQuerying()
     {

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Zezirevu.Math;
 using Zezirevu.UnsafeCollision2D;
 
@@ -11,12 +9,12 @@ namespace Zezirevu.Collision2D;
 /// splits it; children are numbered 0 (-x, -y), 1 (+x, -y), 2 (-x, +y), 3 (+x, +y).
 /// </summary>
 /// <remarks>
-/// <see cref="obj2Node"/> is process-wide and shared by every tree: it maps each filed proxy to its
-/// node. The collision world walks it every tick, so its enumeration order is a
+/// The proxy-to-node map belongs to one collision world and is shared by its trees: it maps each
+/// filed proxy to its node. The world walks it every tick, so its enumeration order is a
 /// <see cref="SlotMap{TKey, TValue}"/>'s: slot order, a new proxy taking the most recently vacated
 /// slot, so a proxy that is unfiled and at once refiled keeps its place on every peer.
 /// </remarks>
-public class BoundsQuadTreeNode
+public partial class BoundsQuadTreeNode
 {
     /// <summary>Entries a leaf holds before the next add splits it (unless its children would fall below the minimum size).</summary>
     public const int NUM_OBJECTS_ALLOWED = 6;
@@ -26,9 +24,14 @@ public class BoundsQuadTreeNode
     /// <summary>Not used.</summary>
     public static int MonoID;
 
-    /// <summary>The node that files each proxy, for all trees of the process.</summary>
-    public static readonly SlotMap<ColliderProxy, BoundsQuadTreeNode> obj2Node =
-        new(ReferenceEqualityComparer.Instance, capacity: 64);
+    /// <summary>
+    /// The node that files each proxy, for all trees of the current collision world of this thread
+    /// (the newest world made on it); each world has its own map, begun empty when it is made.
+    /// </summary>
+    public static SlotMap<ColliderProxy, BoundsQuadTreeNode> obj2Node => CollisionWorldState.Current.Obj2Node;
+
+    // The map of the world this node's tree belongs to.
+    private readonly SlotMap<ColliderProxy, BoundsQuadTreeNode> _map;
 
     /// <summary>The node that split into this one; null for a root and for a root that a growth put below a new root.</summary>
     public BoundsQuadTreeNode? parent;
@@ -84,10 +87,17 @@ public class BoundsQuadTreeNode
         public static bool operator !=(OctreeObject a, OctreeObject b) => !a.Equals(b);
     }
 
-    /// <summary>A node of this geometry.</summary>
+    /// <summary>A node of this geometry, filing into its parent's map, or the current world's when it has no parent.</summary>
     public BoundsQuadTreeNode(LFloat baseLengthVal, LFloat minSizeVal, LFloat loosenessVal, LVector2 centerVal, BoundsQuadTreeNode? parent = null)
+        : this(baseLengthVal, minSizeVal, loosenessVal, centerVal, parent, parent?._map ?? obj2Node)
+    {
+    }
+
+    internal BoundsQuadTreeNode(LFloat baseLengthVal, LFloat minSizeVal, LFloat loosenessVal, LVector2 centerVal,
+        BoundsQuadTreeNode? parent, SlotMap<ColliderProxy, BoundsQuadTreeNode> map)
     {
         this.parent = parent;
+        _map = map;
         SetValues(baseLengthVal, minSizeVal, loosenessVal, centerVal);
     }
 
@@ -155,7 +165,7 @@ public class BoundsQuadTreeNode
             if (objects.Count < NUM_OBJECTS_ALLOWED || BaseLength / 2 < minSize)
             {
                 objects.Add(new OctreeObject(obj, objBounds));
-                obj2Node[obj] = this;
+                _map[obj] = this;
                 return;
             }
             Split();
@@ -181,7 +191,7 @@ public class BoundsQuadTreeNode
         else
         {
             objects.Add(new OctreeObject(obj, objBounds));
-            obj2Node[obj] = this;
+            _map[obj] = this;
         }
     }
 
@@ -192,7 +202,7 @@ public class BoundsQuadTreeNode
         var kids = new BoundsQuadTreeNode[NUM_CHILDREN];
         for (int i = 0; i < NUM_CHILDREN; i++)
         {
-            kids[i] = new BoundsQuadTreeNode(newLength, minSize, looseness, ChildCenter(Center, quarter, i), this);
+            kids[i] = new BoundsQuadTreeNode(newLength, minSize, looseness, ChildCenter(Center, quarter, i), this, _map);
         }
         children = kids;
     }
@@ -259,7 +269,7 @@ public class BoundsQuadTreeNode
             {
                 OctreeObject o = list[i];
                 objects.Add(o);
-                obj2Node[o.Obj] = this;
+                _map[o.Obj] = this;
             }
         }
         children = null;
@@ -350,7 +360,7 @@ public class BoundsQuadTreeNode
             foreach (OctreeObject o in objects)
             {
                 newRoot.objects.Add(o);
-                obj2Node[o.Obj] = newRoot;
+                _map[o.Obj] = newRoot;
             }
             objects.Clear();
             return newRoot;
@@ -358,168 +368,5 @@ public class BoundsQuadTreeNode
 
         SetValues(BaseLength / 2, minSize, looseness, childBounds[bestFit].center);
         return this;
-    }
-
-    /// <summary>Visits, in traversal order, every entry whose rectangle overlaps <paramref name="checkBounds"/>.</summary>
-    public void CheckCollision(LRect checkBounds, FuncCollision callback)
-    {
-        if (Overlap(in bounds, in checkBounds))
-        {
-            Visit(in checkBounds, callback);
-        }
-    }
-
-    // The node's own bounds were tested by the caller. Children are tested through this node's
-    // childBounds, which equal each child's loose bounds (a child, and a grown root's old root,
-    // is made with exactly that geometry), so a miss touches neither the child nor a recursion.
-    // The order is the same: own entries, then children 0 to 3.
-    private void Visit(in LRect checkBounds, FuncCollision callback)
-    {
-        ReadOnlySpan<OctreeObject> list = CollectionsMarshal.AsSpan(objects);
-        for (int i = 0; i < list.Length; i++)
-        {
-            ref readonly OctreeObject o = ref list[i];
-            if (Overlap(in o.Bounds, in checkBounds))
-            {
-                callback(o.Obj);
-            }
-        }
-        if (children is not null)
-        {
-            LRect[] cb = childBounds;
-            for (int i = 0; i < NUM_CHILDREN; i++)
-            {
-                if (Overlap(in cb[i], in checkBounds))
-                {
-                    children[i].Visit(in checkBounds, callback);
-                }
-            }
-        }
-    }
-
-    /// <summary>The pair search: the filter first, then the rectangle test; the queried proxy is the callback's first argument.</summary>
-    public void CheckCollision(ColliderProxy obj, LRect checkBounds)
-    {
-        if (Overlap(in bounds, in checkBounds))
-        {
-            SearchPairs(obj, in checkBounds, BoundsQuadTree.FuncCanCollide, BoundsQuadTree.funcOnCollide);
-        }
-    }
-
-    private void SearchPairs(ColliderProxy obj, in LRect checkBounds, FuncCheckCanCollide canCollide, FuncOnCollide onCollide)
-    {
-        ReadOnlySpan<OctreeObject> list = CollectionsMarshal.AsSpan(objects);
-        for (int i = 0; i < list.Length; i++)
-        {
-            ref readonly OctreeObject o = ref list[i];
-            if (!ReferenceEquals(o.Obj, obj) && canCollide(o.Obj, obj) && Overlap(in o.Bounds, in checkBounds))
-            {
-                onCollide(obj, o.Obj);
-            }
-        }
-        if (children is not null)
-        {
-            LRect[] cb = childBounds;
-            for (int i = 0; i < NUM_CHILDREN; i++)
-            {
-                if (Overlap(in cb[i], in checkBounds))
-                {
-                    children[i].SearchPairs(obj, in checkBounds, canCollide, onCollide);
-                }
-            }
-        }
-    }
-
-    /// <summary><see cref="LRect.Overlaps(LRect)"/> on raw values, without copying the rectangles.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Overlap(in LRect a, in LRect b) =>
-        b.xMax._val > a.x._val && b.x._val < a.xMax._val && b.yMax._val > a.y._val && b.y._val < a.yMax._val;
-
-    /// <summary>True when an entry other than <paramref name="obj"/> overlaps <paramref name="checkBounds"/>.</summary>
-    public bool IsColliding(ColliderProxy obj, LRect checkBounds)
-    {
-        if (!bounds.Overlaps(checkBounds))
-        {
-            return false;
-        }
-        foreach (OctreeObject o in objects)
-        {
-            if (!ReferenceEquals(o.Obj, obj) && o.Bounds.Overlaps(checkBounds))
-            {
-                return true;
-            }
-        }
-        if (children is not null)
-        {
-            for (int i = 0; i < NUM_CHILDREN; i++)
-            {
-                if (children[i].IsColliding(obj, checkBounds))
-                {
-                    return true;
-                }
-            }
-        }
-        return false;
-    }
-
-    /// <summary>Appends every entry overlapping <paramref name="checkBounds"/>, in traversal order.</summary>
-    public void GetColliding(LRect checkBounds, List<ColliderProxy> result)
-    {
-        if (!bounds.Overlaps(checkBounds))
-        {
-            return;
-        }
-        foreach (OctreeObject o in objects)
-        {
-            if (o.Bounds.Overlaps(checkBounds))
-            {
-                result.Add(o.Obj);
-            }
-        }
-        if (children is not null)
-        {
-            for (int i = 0; i < NUM_CHILDREN; i++)
-            {
-                children[i].GetColliding(checkBounds, result);
-            }
-        }
-    }
-
-    /// <summary>
-    /// Nearest entry rectangle the ray enters below <paramref name="maxDistance"/>: <paramref name="t"/>
-    /// its ray parameter (else the maximum) and <paramref name="id"/> its proxy's id (else int.MaxValue).
-    /// On equal parameters the first one found is kept.
-    /// </summary>
-    public bool Raycast(Ray2D checkRay, LFloat maxDistance, out LFloat t, out int id)
-    {
-        t = maxDistance;
-        id = int.MaxValue;
-        if (!bounds.IntersectRay(checkRay, out LFloat distance) || distance > maxDistance)
-        {
-            return false;
-        }
-        bool result = false;
-        foreach (OctreeObject o in objects)
-        {
-            if (o.Bounds.IntersectRay(checkRay, out distance) && distance < t)
-            {
-                t = distance;
-                id = o.Obj.Id;
-                result = true;
-            }
-        }
-        if (children is not null)
-        {
-            for (int i = 0; i < NUM_CHILDREN; i++)
-            {
-                if (children[i].Raycast(checkRay, t, out LFloat childT, out int childId) && childT < t)
-                {
-                    t = childT;
-                    id = childId;
-                    result = true;
-                }
-            }
-        }
-        return result;
     }
 }

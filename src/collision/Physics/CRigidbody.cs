@@ -30,8 +30,11 @@ public class CRigidbody : IBaseComponent
     /// <summary>Height of the floor.</summary>
     public static LFloat FloorY = LFloat.zero;
 
-    /// <summary>Offered to the user; never called by the body.</summary>
-    public OnFloorResultCallback? OnFloorEvent;
+    /// <summary>Offered to the user; never raised by the body. Backed up as a reference, not as data.</summary>
+    [ReRefBackup]
+#pragma warning disable CS0067 // Offered to the user; this body never raises it.
+    public event OnFloorResultCallback? OnFloorEvent;
+#pragma warning restore CS0067
 
     /// <summary>Velocity (x, height, z) per second.</summary>
     public LVector3 Speed;
@@ -125,8 +128,12 @@ public class CRigidbody : IBaseComponent
     /// <summary>Replaces the speed by a purely vertical one (ySpeed per second); does not wake the body.</summary>
     public void ResetSpeed(LFloat ySpeed) => Speed = new LVector3(LFloat.zero, ySpeed, LFloat.zero);
 
+    // The floor and wall tests are operations of a body, as the gameplay module calls them, though
+    // this body's floor is the plane of height 0 and it has no walls.
+#pragma warning disable CA1822
+
     /// <summary>True when the height is at most 0; then <paramref name="y"/> becomes 0.</summary>
-    public static bool TestOnFloor(LVector3 pos, ref LFloat y)
+    public bool TestOnFloor(LVector3 pos, ref LFloat y)
     {
         if (pos.y <= LFloat.zero)
         {
@@ -137,10 +144,10 @@ public class CRigidbody : IBaseComponent
     }
 
     /// <summary>True when the height is at most 0.</summary>
-    public static bool TestOnFloor(LVector3 pos) => pos.y <= LFloat.zero;
+    public bool TestOnFloor(LVector3 pos) => pos.y <= LFloat.zero;
 
     /// <summary>There are no walls.</summary>
 #pragma warning disable IDE0060
-    public static bool TestOnWall(LVector3 pos) => false;
-#pragma warning restore IDE0060
+    public bool TestOnWall(LVector3 pos) => false;
+#pragma warning restore IDE0060, CA1822
 }

@@ -7,8 +7,8 @@ namespace Zezirevu.Collision2D;
 /// part by part, and a template against a query box or circle. Only the poses' positions take
 /// part: a shape does not turn with its pose, and an oriented box keeps its own <c>up</c>.
 /// </summary>
-/// <remarks>Process-wide and single-threaded: the query shapes are scratch objects rewritten by
-/// every query, so all calls come from the simulation thread and never nest.</remarks>
+/// <remarks>Stateless once its table is built: the query box and circle are tested from their
+/// values, not through shared scratch shapes, so calls may nest and come from any thread.</remarks>
 public static class CollisionHelper
 {
     /// <summary>Pair index: (first type id &lt;&lt; 4) | second type id, the smaller id first.</summary>
@@ -65,15 +65,7 @@ public static class CollisionHelper
 
     private static readonly FuncCollisionDetected?[] _dealFuncs = new FuncCollisionDetected?[TableSize];
 
-    /// <summary>Pose of the query shapes; only its position is ever set.</summary>
-    private static Transform2D tempTrans;
-
-    private static readonly COBB tempOBB = new(LVector2.zero, LFloat.zero);
-
-    private static readonly CCircle tempCircle = new(LFloat.zero);
-
-    // The field initialisers above run first: the table, the pose and the two query shapes; then
-    // the entries, in the order of the enumeration.
+    // The table is made first, then its entries in the order of the enumeration.
     static CollisionHelper()
     {
         Register(ECollisionPair.Seg_Seg, static (a, ta, b, tb) => CheckSeg_Seg((CSegment)a, ta, (CSegment)b, tb));
@@ -185,35 +177,85 @@ public static class CollisionHelper
     }
 
     /// <summary>True when some part overlaps the query box of centre <paramref name="pos"/>, half size <paramref name="size"/> and local y axis <paramref name="up"/>.</summary>
-    public static bool CheckCollision(ColliderPrefab col1, CTransform2D trans1, LVector2 pos, LVector2 size, LVector2 up)
-    {
-        tempOBB.size = size;
-        tempOBB.up = up;
-        tempOBB.radius = size.magnitude;
-        tempTrans.pos = pos;
-        return CheckParts(col1, trans1, tempOBB);
-    }
+    /// <remarks>The query box's bounding radius is the length of its half size.</remarks>
+    public static bool CheckCollision(ColliderPrefab col1, CTransform2D trans1, LVector2 pos, LVector2 size, LVector2 up) =>
+        CheckQueryBox(col1, trans1, pos, size, up, size.magnitude);
 
-    /// <summary>True when some part overlaps the query circle.</summary>
-    public static bool CheckCollision(ColliderPrefab col1, CTransform2D trans1, LVector2 pos, LFloat radius)
-    {
-        tempCircle.radius = radius;
-        tempTrans.pos = pos;
-        return CheckParts(col1, trans1, tempCircle);
-    }
-
-    private static bool CheckParts(ColliderPrefab col1, CTransform2D trans1, CBaseShape query)
+    /// <summary>As the box query test, with the box's bounding radius <paramref name="radius"/> worked out once per query.</summary>
+    internal static bool CheckQueryBox(ColliderPrefab col1, CTransform2D trans1, LVector2 pos, LVector2 size, LVector2 up, LFloat radius)
     {
         List<ColliderPart> parts = col1.parts;
         for (int i = 0; i < parts.Count; i++)
         {
             ColliderPart p = parts[i];
-            if (CheckCollision(p.collider, trans1 + p.transform, query, tempTrans))
+            if (CheckQueryBox(p.collider, trans1.pos + p.transform.pos, pos, radius, size, up))
             {
                 return true;
             }
         }
         return false;
+    }
+
+    /// <summary>True when some part overlaps the query circle.</summary>
+    public static bool CheckCollision(ColliderPrefab col1, CTransform2D trans1, LVector2 pos, LFloat radius)
+    {
+        List<ColliderPart> parts = col1.parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            ColliderPart p = parts[i];
+            if (CheckQueryCircle(p.collider, trans1.pos + p.transform.pos, pos, radius))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // A shape against the query box (an oriented box, type id 4) as the table orders and tests the
+    // pair: a circle, an axis-aligned box or an oriented box comes first and the box second; every
+    // other type id lands on a pair without a test.
+    private static bool CheckQueryBox(CBaseShape shape, LVector2 at, LVector2 pos, LFloat radius, LVector2 size, LVector2 up)
+    {
+        switch (shape.TypeId)
+        {
+            case (int)EShape2D.Circle:
+                return Utils.TestCircleOBB(at, ((CCircle)shape).radius, pos, radius, size, up);
+            case (int)EShape2D.AABB:
+                {
+                    var a = (CAABB)shape;
+                    return Utils.TestAABBOBB(at, a.radius, a.size, pos, radius, size, up);
+                }
+            case (int)EShape2D.OBB:
+                {
+                    var a = (COBB)shape;
+                    return Utils.TestOBBOBB(at, a.radius, a.size, a.up, pos, radius, size, up);
+                }
+            default:
+                return false;
+        }
+    }
+
+    // A shape against the query circle (type id 2): a circle comes first, a box second to the
+    // circle; every other type id lands on a pair without a test.
+    private static bool CheckQueryCircle(CBaseShape shape, LVector2 at, LVector2 pos, LFloat radius)
+    {
+        switch (shape.TypeId)
+        {
+            case (int)EShape2D.Circle:
+                return Utils.TestCircleCircle(at, ((CCircle)shape).radius, pos, radius);
+            case (int)EShape2D.AABB:
+                {
+                    var b = (CAABB)shape;
+                    return Utils.TestCircleAABB(pos, radius, at, b.radius, b.size);
+                }
+            case (int)EShape2D.OBB:
+                {
+                    var b = (COBB)shape;
+                    return Utils.TestCircleOBB(pos, radius, at, b.radius, b.size, b.up);
+                }
+            default:
+                return false;
+        }
     }
 
     /// <summary>Centre distance against the sum of radii; touching counts. Only the poses' positions are used.</summary>

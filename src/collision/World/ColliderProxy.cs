@@ -15,13 +15,20 @@ public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
     /// <summary>Smallest heading change in degrees (exclusive) that counts as a move.</summary>
     public static LFloat DegGap = new(true, 100_000);
 
-    /// <summary>Next id; rises with every <c>Init</c>, never reset.</summary>
-    public static int autoIncId;
+    /// <summary>
+    /// Next id of the current collision world of this thread (the newest world made on it): 0 when
+    /// the world is made, rising with every <c>Init</c> on this thread.
+    /// </summary>
+    public static int autoIncId
+    {
+        get => CollisionWorldState.Current.NextId;
+        set => CollisionWorldState.Current.NextId = value;
+    }
 
     /// <summary>The owning game entity; opaque to the world.</summary>
     public object? EntityObject;
 
-    /// <summary>Unique id, taken from <see cref="autoIncId"/> at <see cref="Init(ColliderPrefab, CTransform2D)"/>.</summary>
+    /// <summary>Id unique within a world, taken from <see cref="autoIncId"/> at <see cref="Init(ColliderPrefab, CTransform2D)"/>.</summary>
     public int Id;
 
     /// <summary>The collider template (shared, read only).</summary>
@@ -60,14 +67,36 @@ public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
     public bool IsMoved = true;
 
     // The world that registered this proxy and the id it was registered under: the tick walks the
-    // process-wide proxy-to-node map and keeps only its own proxies, one compare instead of a lookup.
+    // world's proxy-to-node map, which a tree made apart on the same thread may share, and keeps
+    // only its own proxies, one compare instead of a lookup.
     internal CollisionSystem? _world;
     internal int _worldId;
 
-    /// <summary>The layer; must lie in [0, LayerCount) of the world it is added to.</summary>
-    public int LayerType { get; set; }
+    /// <summary>
+    /// The layer; must lie in [0, LayerCount) of the world it is added to. It cannot change while
+    /// the collider is in a world (its tree is the layer's): remove it, change the layer, add it again.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A new layer for a collider that is in a world.</exception>
+    public int LayerType
+    {
+        get => _layerType;
+        set
+        {
+            if (value != _layerType && _world is not null)
+            {
+                ThrowLayerChange(value);
+            }
+            _layerType = value;
+        }
+    }
 
-    /// <summary>Binds the template and the pose and takes a new id.</summary>
+    private int _layerType;
+
+    private void ThrowLayerChange(int layer) =>
+        throw new InvalidOperationException(
+            $"The collider {Id} is filed in the tree of layer {_layerType} of a collision world and cannot move to layer {layer}: remove it, change its layer and add it again.");
+
+    /// <summary>Binds the template and the pose and takes the next id of the current world of this thread.</summary>
     public void Init(ColliderPrefab prefab, CTransform2D trans)
     {
         ArgumentNullException.ThrowIfNull(prefab);
@@ -79,8 +108,9 @@ public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
         Transform2D = trans;
         _prePos = trans.pos;
         _preDeg = trans.deg;
-        Id = autoIncId;
-        autoIncId = unchecked(autoIncId + 1);
+        CollisionWorldState state = CollisionWorldState.Current;
+        Id = state.NextId;
+        state.NextId = unchecked(state.NextId + 1);
     }
 
     /// <summary>Binds the template to a new pose of these values.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using Zezirevu.Logging;
 using Zezirevu.Math;
+using Zezirevu.UnsafeCollision2D;
 
 namespace Zezirevu.Collision2D;
 
@@ -17,21 +18,41 @@ namespace Zezirevu.Collision2D;
 /// containers, so every peer reports the same events in the same order. Pair keys are directed:
 /// the finder's id in the high 32 bits, the found collider's id in the low 32 bits.
 /// Single-threaded and not reentrant: a callback of a tick or a query that starts a query or adds
-/// or removes colliders gets an <see cref="InvalidOperationException"/>. The quadtrees' delegates
-/// and map, the id counter and the push-back record are process-wide, so one world runs at a time.
+/// or removes colliders gets an <see cref="InvalidOperationException"/>.
+/// History: a world's history begins when it is constructed. It owns its quadtrees' proxy-to-node
+/// map and pair delegates, its collider id counter and its push-back record, all begun empty (ids
+/// from 0), so its ids, walk order and events depend only on what happened since, whatever worlds,
+/// trees or colliders the process made before. The new world becomes the current world of the
+/// constructing thread: <c>ColliderProxy.Init</c> on that thread takes ids from it and the static
+/// members (<c>BoundsQuadTreeNode.obj2Node</c>, <c>ColliderProxy.autoIncId</c>, the
+/// quadtrees' delegates, <see cref="__DebugColProxy1"/> and its kin) show its state. Make the world
+/// first and initialise its colliders after, on the same thread.
 /// </remarks>
-public class CollisionSystem : ICollisionSystem
+public partial class CollisionSystem : ICollisionSystem
 {
     /// <summary>Most layers a world can have (one bit each in the layer masks).</summary>
     public const int MaxLayerCount = 32;
 
-    /// <summary>The collider pushed back first this tick, and the static collider it met.</summary>
-    public static ColliderProxy? __DebugColProxy1;
-    /// <summary>The static collider that <see cref="__DebugColProxy1"/> met.</summary>
-    public static ColliderProxy? __DebugColProxy2;
+    /// <summary>The collider pushed back first in the last tick of the current world of this thread, or null.</summary>
+    public static ColliderProxy? __DebugColProxy1
+    {
+        get => CollisionWorldState.Current.PushedProxy;
+        set => CollisionWorldState.Current.PushedProxy = value;
+    }
 
-    /// <summary><c>Id</c> of that static collider.</summary>
-    public static int __DegbuLastCollisionId;
+    /// <summary>The static collider that <see cref="__DebugColProxy1"/> met, or null.</summary>
+    public static ColliderProxy? __DebugColProxy2
+    {
+        get => CollisionWorldState.Current.PushedInto;
+        set => CollisionWorldState.Current.PushedInto = value;
+    }
+
+    /// <summary><c>Id</c> of the static collider met by the last push-back of the current world of this thread.</summary>
+    public static int __DegbuLastCollisionId
+    {
+        get => CollisionWorldState.Current.PushedIntoId;
+        set => CollisionWorldState.Current.PushedIntoId = value;
+    }
 
     /// <summary>Layer masks: entry i has every bit but bit i.</summary>
     public readonly uint[] _collisionMask = new uint[MaxLayerCount];
@@ -63,42 +84,33 @@ public class CollisionSystem : ICollisionSystem
     /// <summary>Number of layers, at most 32.</summary>
     public int LayerCount;
 
+    // This world's map, id counter, tree delegates and push-back record.
+    private readonly CollisionWorldState _state;
     private readonly SlotMap<int, ColliderProxy> id2Proxy = new(capacity: 64);
     private readonly SlotMap<int, LVector3> _id2LastMovePos = new(capacity: 64);
     // Pair key to the two colliders it was made from: the Stay pass takes them from here instead
     // of looking both ids up. Slot order is the order a set of the keys alone would walk.
     private SlotMap<long, ColliderPair> _curPairs = new(forgetSlotsWhenEmpty: true, capacity: 64);
     private SlotMap<long, ColliderPair> _prePairs = new(forgetSlotsWhenEmpty: true, capacity: 64);
-    private readonly List<ColliderProxy> tempLst = new();
+    // The colliders found moved this tick, in the proxy-to-node map's order.
+    private readonly List<ColliderProxy> movedColliders = new();
 
-    // The running region query; the query callbacks read these instead of capturing them, so a
-    // query allocates nothing.
-    private FuncCollision? tempCallback;
-    private LVector2 _tempSize;
-    private LVector2 _tempForward;
-    private LVector2 _tempPos;
-    private LFloat _tempRadius;
-
-    // The collider being pushed back and whether it already was this tick.
-    private ColliderProxy? _pushProxy;
-    private bool _pushedBack;
-    private LVector3 _pushLast;
-
-    private readonly FuncCollision _onStaticCandidate;
-    private readonly FuncCollision _checkRegionOBB;
-    private readonly FuncCollision _checkRegionCircle;
+    // This world's pair filter and callback as delegates, installed in its trees for direct users
+    // of their pair search; the tick calls the two methods without them while they are installed.
     private readonly FuncCheckCanCollide _needCheck;
     private readonly FuncOnCollide _onQuadTreeCollision;
 
     private bool _started;
     private bool _busy;
 
-    /// <summary>The defaults: world size 150, minimum node size 1, looseness 1.25, centre zero.</summary>
+    /// <summary>
+    /// The defaults: world size 150, minimum node size 1, looseness 1.25, centre zero. The world's
+    /// history begins here: it becomes the current world of this thread, and colliders initialised
+    /// on this thread from now on take its ids, starting at 0.
+    /// </summary>
     public CollisionSystem()
     {
-        _onStaticCandidate = OnStaticCandidate;
-        _checkRegionOBB = _CheckRegionOBB;
-        _checkRegionCircle = _CheckRegionCircle;
+        _state = CollisionWorldState.Begin();
         _needCheck = NeedCheck;
         _onQuadTreeCollision = OnQuadTreeCollision;
     }
@@ -139,10 +151,10 @@ public class CollisionSystem : ICollisionSystem
         }
         for (int i = 0; i < LayerCount; i++)
         {
-            boundsTrees.Add(new BoundsQuadTree(worldSize, new LVector2(pos.x, pos.y), minNodeSize, loosenessval));
+            boundsTrees.Add(new BoundsQuadTree(worldSize, new LVector2(pos.x, pos.y), minNodeSize, loosenessval, _state));
         }
-        BoundsQuadTree.FuncCanCollide = _needCheck;
-        BoundsQuadTree.funcOnCollide = _onQuadTreeCollision;
+        _state.CanCollide = _needCheck;
+        _state.OnCollide = _onQuadTreeCollision;
         _started = true;
     }
 
@@ -157,7 +169,9 @@ public class CollisionSystem : ICollisionSystem
 
     /// <summary>Files an initialised collider in the tree of its layer; it takes part from the next tick.</summary>
     /// <exception cref="ArgumentOutOfRangeException">Its layer has no tree.</exception>
-    /// <exception cref="InvalidOperationException">Called during a tick or query, before <see cref="DoStart"/>, or for a collider (or id) already added.</exception>
+    /// <exception cref="InvalidOperationException">Called during a tick or query, before <see cref="DoStart"/>,
+    /// for a collider (or id) already added, or for one so far away that its tree gave up growing
+    /// toward it; then nothing was added.</exception>
     public void AddCollider(ColliderProxy collider)
     {
         ArgumentNullException.ThrowIfNull(collider);
@@ -171,7 +185,18 @@ public class CollisionSystem : ICollisionSystem
         {
             throw new InvalidOperationException($"A collider with id {collider.Id} is already in the collision world.");
         }
-        tree.Add(collider, collider.GetBounds());
+        if (collider._world is not null)
+        {
+            throw new InvalidOperationException($"The collider {collider.Id} is already in another collision world; remove it there first.");
+        }
+        LRect bounds = collider.GetBounds();
+        tree.Add(collider, bounds);
+        if (!tree.IsFiled(collider))
+        {
+            // The tree logged its growths and gave up, and is as it was: the collider would never be
+            // stored nor collide, so it is not added at all.
+            ThrowUnreachable(collider, bounds, "could not be added");
+        }
         id2Proxy[collider.Id] = collider;
         _id2LastMovePos[collider.Id] = collider.Pos3;
         collider._world = this;
@@ -218,36 +243,58 @@ public class CollisionSystem : ICollisionSystem
 
     private void CollectMoved(LFloat deltaTime)
     {
-        tempLst.Clear();
-        foreach (KeyValuePair<ColliderProxy, BoundsQuadTreeNode> entry in BoundsQuadTreeNode.obj2Node)
+        movedColliders.Clear();
+        foreach (KeyValuePair<ColliderProxy, BoundsQuadTreeNode> entry in _state.Obj2Node)
         {
             ColliderProxy p = entry.Key;
-            // The map is process-wide: proxies of another world or of a tree used directly are not
-            // ours, nor is one whose id was changed after it was added (its records are under the old id).
+            // A tree made apart on this world's thread shares the map: its proxies are not ours, nor
+            // is one whose id was changed after it was added (its records are under the old id).
             if (p.IsStatic || !ReferenceEquals(p._world, this) || p.Id != p._worldId)
             {
                 continue;
-            }
-            if ((uint)p.LayerType >= (uint)LayerCount)
-            {
-                throw new InvalidOperationException(
-                    $"The collider {p.Id} was moved to layer {p.LayerType}, which has no tree; remove it before changing its layer.");
             }
             p.DoUpdate(deltaTime);
             if (p.IsMoved)
             {
                 p.IsMoved = false;
-                tempLst.Add(p);
+                movedColliders.Add(p);
+                if (!ReachableForRefile(p))
+                {
+                    RefuseTick(p);
+                }
             }
         }
     }
 
+    // A mover is refiled by removing it, which may shrink the root by one step, and adding it,
+    // which grows the root at most 20 times; so a rectangle that the root as it is now reaches in 19
+    // growths is always filed again. The common case costs one containment test.
+    private bool ReachableForRefile(ColliderProxy p) => boundsTrees[p.LayerType].CanReach(p.GetBounds(), MaxGrowthsForRefile);
+
+    private const int MaxGrowthsForRefile = 19;
+
+    // A mover too far away to be refiled would drop out of its tree and never collide again. The
+    // tick is refused before it changes anything: the movers seen so far are marked moved again.
+    private void RefuseTick(ColliderProxy p)
+    {
+        foreach (ColliderProxy seen in movedColliders)
+        {
+            seen.IsMoved = true;
+        }
+        movedColliders.Clear();
+        ThrowUnreachable(p, p.GetBounds(), "moved beyond the reach of its tree; the tick did nothing: move it back or remove it");
+    }
+
+    private static void ThrowUnreachable(ColliderProxy p, LRect bounds, string what) =>
+        throw new InvalidOperationException(
+            $"The collider {p.Id} at {bounds} lies beyond what the quadtree of layer {p.LayerType} can grow to reach: it {what}.");
+
     private void PushBackFromStatics()
     {
         BoundsQuadTree staticTree = boundsTrees[0];
-        __DebugColProxy1 = null;
-        __DebugColProxy2 = null;
-        foreach (ColliderProxy p in tempLst)
+        _state.PushedProxy = null;
+        _state.PushedInto = null;
+        foreach (ColliderProxy p in movedColliders)
         {
             LVector3 last = _id2LastMovePos[p.Id];
             LVector3 cur = p.Pos3;
@@ -255,11 +302,9 @@ public class CollisionSystem : ICollisionSystem
             {
                 continue;
             }
-            _pushProxy = p;
-            _pushLast = last;
-            _pushedBack = false;
-            staticTree.CheckCollision(p, _onStaticCandidate);
-            _pushProxy = null;
+            LFloat half = p.MaxSideSize;
+            var visitor = new PushBackVisitor(this, p, last, LRect.CreateRect(p.GetBounds().center, new LVector2(half, half)));
+            staticTree.Walk(ref visitor);
             if (p.Transform2D.Pos3 != last)
             {
                 _id2LastMovePos[p.Id] = cur;
@@ -267,26 +312,20 @@ public class CollisionSystem : ICollisionSystem
         }
     }
 
-    private void OnStaticCandidate(ColliderProxy s)
+    // The first push-back of the tick is the one on record.
+    private void RecordPushBack(ColliderProxy p, ColliderProxy s)
     {
-        ColliderProxy p = _pushProxy!;
-        if (_pushedBack || !CollisionHelper.CheckCollision(p.Prefab, p.Transform2D, s.Prefab, s.Transform2D))
+        if (_state.PushedProxy is null)
         {
-            return;
+            _state.PushedProxy = p;
+            _state.PushedInto = s;
+            _state.PushedIntoId = s.Id;
         }
-        _pushedBack = true;
-        if (__DebugColProxy1 is null)
-        {
-            __DebugColProxy1 = p;
-            __DebugColProxy2 = s;
-            __DegbuLastCollisionId = s.Id;
-        }
-        p.Transform2D.Pos3 = _pushLast;
     }
 
     private void Refile()
     {
-        foreach (ColliderProxy p in tempLst)
+        foreach (ColliderProxy p in movedColliders)
         {
             p.IsMoved = false;
             boundsTrees[p.LayerType].UpdateObj(p, p.GetBounds());
@@ -296,15 +335,26 @@ public class CollisionSystem : ICollisionSystem
     private void SearchPairs()
     {
         int layers = LayerCount;
-        foreach (ColliderProxy p in tempLst)
+        foreach (ColliderProxy p in movedColliders)
         {
             p.IsMoved = false;
             var r = p.GetBounds();
             int row = p.LayerType * layers;
+            bool own = ReferenceEquals(_state.CanCollide, _needCheck) && ReferenceEquals(_state.OnCollide, _onQuadTreeCollision);
             for (int m = 0; m < layers; m++)
             {
-                if (InterestingMasks[row + m])
+                if (!InterestingMasks[row + m])
                 {
+                    continue;
+                }
+                if (own)
+                {
+                    var visitor = new PairSearchVisitor(this, p, r);
+                    boundsTrees[m].Walk(ref visitor);
+                }
+                else
+                {
+                    // Someone replaced the trees' pair delegates: the search goes through them.
                     boundsTrees[m].CheckCollision(p, r);
                 }
             }
@@ -441,12 +491,9 @@ public class CollisionSystem : ICollisionSystem
             Debug.Trace(string.Format(CultureInfo.InvariantCulture, "QueryRegion layerType:{0} pos:{1} size:{2}  forward:{3} ",
                 layerType, pos, size, forward), false, false);
         }
-        tempCallback = callback;
-        _tempPos = pos;
-        _tempSize = size;
-        _tempForward = forward;
         LFloat half = size.magnitude;
-        RunQuery(tree, pos, half, _checkRegionOBB);
+        var visitor = new RegionVisitor(LRect.CreateRect(pos, new LVector2(half, half)), pos, size, forward, half, callback);
+        RunQuery(tree, ref visitor);
     }
 
     /// <summary>Calls back every collider of the layer that overlaps the circle, in the tree's order.</summary>
@@ -460,49 +507,21 @@ public class CollisionSystem : ICollisionSystem
             Debug.Trace(string.Format(CultureInfo.InvariantCulture, "QueryRegion layerType:{0} pos:{1} radius:{2} ",
                 layerType, pos, radius), false, false);
         }
-        tempCallback = callback;
-        _tempPos = pos;
-        _tempRadius = radius;
-        RunQuery(tree, pos, radius, _checkRegionCircle);
+        var visitor = new RegionVisitor(LRect.CreateRect(pos, new LVector2(radius, radius)), pos, null, LVector2.zero, radius, callback);
+        RunQuery(tree, ref visitor);
     }
 
-    private void RunQuery(BoundsQuadTree tree, LVector2 center, LFloat half, FuncCollision visit)
+    private void RunQuery<TVisitor>(BoundsQuadTree tree, ref TVisitor visitor)
+        where TVisitor : struct, IQuadTreeVisitor
     {
         _busy = true;
         try
         {
-            tree.CheckCollision(center, half, visit);
+            tree.Walk(ref visitor);
         }
         finally
         {
             _busy = false;
-            tempCallback = null;
-        }
-    }
-
-    private void _CheckRegionOBB(ColliderProxy obj)
-    {
-        if (CollisionTrace.Enabled)
-        {
-            Debug.Trace(string.Format(CultureInfo.InvariantCulture, "ColliderProxy _CheckRegionOBB {0} trans{1} col{2}",
-                obj.Id, obj.Transform2D, obj.Prefab), false, false);
-        }
-        if (CollisionHelper.CheckCollision(obj.Prefab, obj.Transform2D, _tempPos, _tempSize, _tempForward))
-        {
-            tempCallback!(obj);
-        }
-    }
-
-    private void _CheckRegionCircle(ColliderProxy obj)
-    {
-        if (CollisionTrace.Enabled)
-        {
-            Debug.Trace(string.Format(CultureInfo.InvariantCulture, "ColliderProxy _CheckRegionCircle {0} trans{1} col{2}",
-                obj.Id, obj.Transform2D, obj.Prefab), false, false);
-        }
-        if (CollisionHelper.CheckCollision(obj.Prefab, obj.Transform2D, _tempPos, _tempRadius))
-        {
-            tempCallback!(obj);
         }
     }
 
@@ -514,8 +533,11 @@ public class CollisionSystem : ICollisionSystem
     /// <summary>
     /// A one-part template from an authoring record: a circle when its radius is above 0, else an
     /// oriented box whose local y axis points along the record's heading (box heading 90 - deg).
+    /// The world's state takes no part; the template is new and the caller's.
     /// </summary>
-    public static ColliderPrefab CreateColliderPrefab(ColliderData data)
+#pragma warning disable CA1822 // An operation of the world, as the gameplay module calls it.
+    public ColliderPrefab CreateColliderPrefab(ColliderData data)
+#pragma warning restore CA1822
     {
         ArgumentNullException.ThrowIfNull(data);
         LFloat h = 90 - data.deg;
@@ -530,7 +552,7 @@ public class CollisionSystem : ICollisionSystem
     /// As <see cref="CreateColliderPrefab(ColliderData)"/> for the record of a named scene object;
     /// a missing record is logged as an error and answers null.
     /// </summary>
-    public static ColliderPrefab? CreateColliderPrefab(string objectName, ColliderData? data)
+    public ColliderPrefab? CreateColliderPrefab(string objectName, ColliderData? data)
     {
         if (CollisionTrace.Enabled)
         {

@@ -21,6 +21,9 @@ public sealed class AssetBundle
     /// <summary>Largest single entry after decompression, in bytes.</summary>
     public const long MaxEntryBytes = 32L * 1024 * 1024;
 
+    // First buffer of an entry's bytes; it doubles as data arrives, up to the declared size.
+    private const int FirstEntryBuffer = 64 * 1024;
+
     /// <summary>File name suffix of a view entry.</summary>
     public const string ViewSuffix = ".view.json";
 
@@ -80,7 +83,7 @@ public sealed class AssetBundle
     public static AssetBundle? LoadFromMemory(byte[] data, uint crc = 0, string name = "memory")
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (crc != 0 && Crc32.Compute(data) != crc)
+        if (crc != 0 && System.IO.Hashing.Crc32.HashToUInt32(data) != crc)
         {
             ConsoleLog.Error("bundle CRC mismatch: " + name);
             return null;
@@ -116,12 +119,8 @@ public sealed class AssetBundle
                 continue;
             }
 
-            byte[] bytes = ReadBounded(entry);
+            byte[] bytes = ReadBounded(entry, MaxBundleBytes - total);
             total += bytes.Length;
-            if (total > MaxBundleBytes)
-            {
-                throw new InvalidDataException("bundle content too large");
-            }
 
             if (entry.FullName.EndsWith(ViewSuffix, StringComparison.Ordinal))
             {
@@ -142,18 +141,31 @@ public sealed class AssetBundle
         return new AssetBundle(name, views, textures);
     }
 
-    private static byte[] ReadBounded(ZipArchiveEntry entry)
+    private static byte[] ReadBounded(ZipArchiveEntry entry, long budget)
     {
-        if (entry.Length > MaxEntryBytes || entry.Length < 0)
+        long declared = entry.Length;
+        if (declared < 0 || declared > MaxEntryBytes)
         {
             throw new InvalidDataException($"entry too large: {entry.FullName}");
         }
 
-        var buffer = new byte[entry.Length];
+        if (declared > budget)
+        {
+            throw new InvalidDataException("bundle content too large");
+        }
+
+        // The declared size is the archive's claim, not data: the buffer grows towards it as bytes
+        // arrive, so a small file that declares a huge entry costs what it really holds.
+        var buffer = new byte[(int)System.Math.Min(declared, FirstEntryBuffer)];
         using Stream s = entry.Open();
         int read = 0;
-        while (read < buffer.Length)
+        while (read < declared)
         {
+            if (read == buffer.Length)
+            {
+                Array.Resize(ref buffer, (int)System.Math.Min(declared, (long)buffer.Length * 2));
+            }
+
             int n = s.Read(buffer, read, buffer.Length - read);
             if (n == 0)
             {
@@ -163,7 +175,7 @@ public sealed class AssetBundle
             read += n;
         }
 
-        // The declared length is what was allocated; a stream that goes on is lying about it.
+        // The buffer ends at the declared length; a stream that goes on is lying about it.
         if (s.ReadByte() != -1)
         {
             throw new InvalidDataException($"entry longer than declared: {entry.FullName}");

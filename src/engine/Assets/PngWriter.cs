@@ -63,8 +63,10 @@ public static class PngWriter
         s.Write(len);
         s.Write(type);
         s.Write(data);
-        uint crc = Crc32.Append(Crc32.Compute(type), data);
-        BinaryPrimitives.WriteUInt32BigEndian(len, crc);
+        var crc = new System.IO.Hashing.Crc32();
+        crc.Append(type);
+        crc.Append(data);
+        BinaryPrimitives.WriteUInt32BigEndian(len, crc.GetCurrentHashAsUInt32());
         s.Write(len);
     }
 }

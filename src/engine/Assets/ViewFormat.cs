@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Unicode;
 
 namespace Zezirevu.Engine;
 
@@ -20,13 +21,38 @@ public static class ViewFormat
     /// <summary>Most objects in one view.</summary>
     public const int MaxObjects = 20_000;
 
-    /// <summary>Reads a view; textures are looked up by name in <paramref name="textures"/>.</summary>
+    /// <summary>
+    /// Reads a view; textures are looked up by name in <paramref name="textures"/>. Any input that
+    /// is not a well-formed view (not UTF-8, not JSON, a member of the wrong kind, an unknown name)
+    /// throws <see cref="InvalidDataException"/> and nothing else.
+    /// </summary>
     public static GameObject Read(ReadOnlySpan<byte> json, IReadOnlyDictionary<string, Texture> textures)
     {
         ArgumentNullException.ThrowIfNull(textures);
-        JsonNode? node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = (MaxDepth * 3) + 8 });
-        int count = 0;
-        return ReadObject(node as JsonObject ?? throw new InvalidDataException("a view must be a JSON object"), null, textures, 0, ref count);
+
+        // System.Text.Json decodes texts only when they are read, so bad UTF-8 would surface as
+        // InvalidOperationException halfway down the tree; refuse it before anything is built.
+        if (!Utf8.IsValid(json))
+        {
+            throw new InvalidDataException("a view must be UTF-8 text");
+        }
+
+        try
+        {
+            JsonNode? node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = (MaxDepth * 3) + 8, AllowDuplicateProperties = false });
+            int count = 0;
+            return ReadObject(node as JsonObject ?? throw new InvalidDataException("a view must be a JSON object"), null, textures, 0, ref count);
+        }
+        catch (JsonException ex)
+        {
+            throw new InvalidDataException("a view must be JSON: " + ex.Message, ex);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // What the checks below cannot see: escaped texts that are not valid UTF-16 (a lone
+            // surrogate), which the JSON reader finds only when it decodes them.
+            throw new InvalidDataException("malformed view: " + ex.Message, ex);
+        }
     }
 
     /// <summary>Writes <paramref name="view"/> and everything below it.</summary>
@@ -43,7 +69,7 @@ public static class ViewFormat
             throw new InvalidDataException("view too deep or too large");
         }
 
-        string name = o["name"]?.GetValue<string>() ?? "GameObject";
+        string name = Str(o, "name") ?? "GameObject";
         GameObject obj = parent is null ? GameObject.CreateDetached(name) : new GameObject(name, parent.Transform);
         RectTransform t = obj.Transform;
         t.AnchorMin = Vec2(o, "anchorMin", t.AnchorMin);
@@ -52,7 +78,7 @@ public static class ViewFormat
         t.AnchoredPosition = Vec2(o, "position", t.AnchoredPosition);
         t.SizeDelta = Vec2(o, "size", t.SizeDelta);
         t.LocalScale = Vec3(o, "scale", t.LocalScale);
-        if (o["components"] is JsonArray comps)
+        if (ArrayOf(o, "components") is JsonArray comps)
         {
             foreach (JsonNode? c in comps)
             {
@@ -60,7 +86,7 @@ public static class ViewFormat
             }
         }
 
-        if (o["children"] is JsonArray children)
+        if (ArrayOf(o, "children") is JsonArray children)
         {
             foreach (JsonNode? c in children)
             {
@@ -68,7 +94,7 @@ public static class ViewFormat
             }
         }
 
-        if (o["active"] is JsonNode active && !active.GetValue<bool>())
+        if (Bool(o, "active") == false)
         {
             obj.SetActive(false);
         }
@@ -78,15 +104,15 @@ public static class ViewFormat
 
     private static void AddComponent(GameObject obj, JsonObject c, IReadOnlyDictionary<string, Texture> textures)
     {
-        string type = c["type"]?.GetValue<string>() ?? throw new InvalidDataException("component without a type");
+        string type = Str(c, "type") ?? throw new InvalidDataException("component without a type");
         switch (type)
         {
             case "Image":
                 var img = obj.AddComponent<Image>();
                 img.Color = ColorOf(c, "color", img.Color);
                 img.FillAmount = Num(c, "fill", 1f);
-                img.FillMethod = c["fillMethod"] is JsonNode fm ? Enum.Parse<FillMethod>(fm.GetValue<string>()) : FillMethod.Horizontal;
-                if (c["texture"]?.GetValue<string>() is string texName)
+                img.FillMethod = EnumOf(c, "fillMethod", FillMethod.Horizontal);
+                if (Str(c, "texture") is string texName)
                 {
                     img.Texture = textures.TryGetValue(texName, out Texture? tex) ? tex : throw new InvalidDataException("missing texture: " + texName);
                 }
@@ -94,23 +120,19 @@ public static class ViewFormat
                 break;
             case "Text":
                 var text = obj.AddComponent<Text>();
-                text.Content = c["text"]?.GetValue<string>() ?? string.Empty;
+                text.Content = Str(c, "text") ?? string.Empty;
                 text.FontSize = Num(c, "fontSize", text.FontSize);
                 text.Color = ColorOf(c, "color", text.Color);
-                text.Wrap = c["wrap"]?.GetValue<bool>() ?? true;
-                if (c["alignment"] is JsonNode al)
-                {
-                    text.Alignment = Enum.Parse<TextAlignment>(al.GetValue<string>());
-                }
-
-                if (c["font"]?.GetValue<string>() is string font)
+                text.Wrap = Bool(c, "wrap") ?? true;
+                text.Alignment = EnumOf(c, "alignment", text.Alignment);
+                if (Str(c, "font") is string font)
                 {
                     text.Font = BuiltinResources.LoadFont(font);
                 }
 
                 break;
             case "Button":
-                obj.AddComponent<Button>().Interactable = c["interactable"]?.GetValue<bool>() ?? true;
+                obj.AddComponent<Button>().Interactable = Bool(c, "interactable") ?? true;
                 break;
             case "CanvasGroup":
                 obj.AddComponent<CanvasGroup>().Alpha = Num(c, "alpha", 1f);
@@ -198,45 +220,89 @@ public static class ViewFormat
         return a;
     }
 
-    private static float Num(JsonObject o, string key, float fallback)
+    // Member readers: an absent member (or JSON null) gives the default; a member of another
+    // kind is a malformed view, never a silent default.
+    private static JsonNode? Member(JsonObject o, string key, JsonValueKind kind, string what)
     {
-        if (o[key] is not JsonNode n)
-        {
-            return fallback;
-        }
-
-        float v = n.GetValue<float>();
-        return float.IsFinite(v) ? v : throw new InvalidDataException("number out of range: " + key);
+        JsonNode? n = o[key];
+        return n is null || n.GetValueKind() == kind ? n : throw new InvalidDataException(key + " must be " + what);
     }
+
+    private static string? Str(JsonObject o, string key) => Member(o, key, JsonValueKind.String, "a text")?.GetValue<string>();
+
+    private static JsonArray? ArrayOf(JsonObject o, string key) => (JsonArray?)Member(o, key, JsonValueKind.Array, "an array");
+
+    private static bool? Bool(JsonObject o, string key) => o[key] switch
+    {
+        null => null,
+        JsonNode n when n.GetValueKind() is JsonValueKind.True => true,
+        JsonNode n when n.GetValueKind() is JsonValueKind.False => false,
+        _ => throw new InvalidDataException(key + " must be true or false"),
+    };
+
+    private static float Num(JsonObject o, string key, float fallback) => o[key] is null ? fallback : Finite(o[key], key);
 
     private static Vector2 Vec2(JsonObject o, string key, Vector2 fallback)
     {
-        if (o[key] is not JsonArray a)
+        if (ArrayOf(o, key) is not JsonArray a)
         {
             return fallback;
         }
 
-        return a.Count == 2 ? new Vector2(Finite(a[0]), Finite(a[1])) : throw new InvalidDataException(key + " needs two numbers");
+        return a.Count == 2 ? new Vector2(Finite(a[0], key), Finite(a[1], key)) : throw new InvalidDataException(key + " needs two numbers");
     }
 
     private static Vector3 Vec3(JsonObject o, string key, Vector3 fallback)
     {
-        if (o[key] is not JsonArray a)
+        if (ArrayOf(o, key) is not JsonArray a)
         {
             return fallback;
         }
 
-        return a.Count == 3 ? new Vector3(Finite(a[0]), Finite(a[1]), Finite(a[2])) : throw new InvalidDataException(key + " needs three numbers");
+        return a.Count == 3 ? new Vector3(Finite(a[0], key), Finite(a[1], key), Finite(a[2], key)) : throw new InvalidDataException(key + " needs three numbers");
     }
 
-    private static float Finite(JsonNode? n)
+    private static float Finite(JsonNode? n, string key)
     {
-        float v = n?.GetValue<float>() ?? throw new InvalidDataException("number expected");
-        return float.IsFinite(v) ? v : throw new InvalidDataException("number out of range");
+        if (n is null || n.GetValueKind() != JsonValueKind.Number)
+        {
+            throw new InvalidDataException(key + ": number expected");
+        }
+
+        // A number beyond float's range reads as infinity; neither it nor NaN may reach a layout.
+        float v = n.GetValue<float>();
+        return float.IsFinite(v) ? v : throw new InvalidDataException("number out of range: " + key);
     }
 
-    private static Color ColorOf(JsonObject o, string key, Color fallback) =>
-        o[key] is JsonNode n ? Color.Parse(n.GetValue<string>()) : fallback;
+    // Only the names the writer uses: Enum.Parse would also take "99" or "Left, Right" and give
+    // a value no drawing code knows.
+    private static T EnumOf<T>(JsonObject o, string key, T fallback)
+        where T : struct, Enum
+    {
+        if (Str(o, key) is not string s)
+        {
+            return fallback;
+        }
+
+        return Array.IndexOf(Enum.GetNames<T>(), s) >= 0 ? Enum.Parse<T>(s) : throw new InvalidDataException("unknown " + key + ": " + s);
+    }
+
+    private static Color ColorOf(JsonObject o, string key, Color fallback)
+    {
+        if (Str(o, key) is not string s)
+        {
+            return fallback;
+        }
+
+        try
+        {
+            return Color.Parse(s);
+        }
+        catch (FormatException ex)
+        {
+            throw new InvalidDataException(ex.Message, ex);
+        }
+    }
 
     /// <summary>Invariant text of a number, for messages.</summary>
     internal static string Text(float v) => v.ToString(CultureInfo.InvariantCulture);

@@ -29,10 +29,9 @@ public enum WebRequestResult
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { AutomaticDecompression = System.Net.DecompressionMethods.All })
-    {
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
+    // No automatic decompression: without an Accept-Encoding header a server sends the bytes as
+    // stored, which byte ranges and size checks of the package downloads rely on.
+    private static readonly HttpClient Client = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
     private readonly Lock _gate = new();
     private readonly Dictionary<string, string> _requestHeaders = new(StringComparer.OrdinalIgnoreCase);
@@ -42,6 +41,12 @@ public sealed class WebRequest : IDisposable
     private MemoryStream _received = new();
     private byte[]? _body;
     private Operation? _operation;
+
+    /// <summary>
+    /// The app's one HTTP client, shared by these requests and the package library; no overall
+    /// time-out of its own (each caller bounds its requests) and no automatic decompression.
+    /// </summary>
+    public static HttpClient SharedClient => Client;
 
     private WebRequest(string url, HttpMethod method, string? localFile)
     {

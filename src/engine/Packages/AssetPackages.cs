@@ -1,75 +1,53 @@
 namespace Zezirevu.Engine.Packages;
 
 /// <summary>
-/// The asset-package library's entry: settings, and the packages by name. Packages and settings
-/// are process-wide; set the folders before a package is initialised. Main thread only.
+/// The asset-package library's static entry: a thin facade over <see cref="PackageLibrary.Current"/>,
+/// which owns the settings and the packages. Main thread only.
 /// </summary>
 public static class AssetPackages
 {
-    private static readonly Dictionary<string, ResourcePackage> Packages = new(StringComparer.Ordinal);
-    private static HttpClient? _http;
-
     /// <summary>True after <see cref="Initialize"/>.</summary>
-    public static bool Initialized { get; private set; }
+    public static bool Initialized => PackageLibrary.Current.Initialized;
 
     /// <summary>Folder under which each package keeps its downloaded files (one sub-folder per package).</summary>
-    public static string CacheRoot { get; set; } =
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Zezirevu", "Packages");
+    public static string CacheRoot
+    {
+        get => PackageLibrary.Current.CacheRoot;
+        set => PackageLibrary.Current.CacheRoot = value;
+    }
 
     /// <summary>Folder of the package copies shipped with the app (one sub-folder per package).</summary>
-    public static string BuildinRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "Packages");
+    public static string BuildinRoot
+    {
+        get => PackageLibrary.Current.BuildinRoot;
+        set => PackageLibrary.Current.BuildinRoot = value;
+    }
 
-    /// <summary>The HTTP client of every package request; a shared client unless set.</summary>
+    /// <summary>The HTTP client of every package request.</summary>
     public static HttpClient Http
     {
-        get => _http ??= new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
-        set => _http = value;
+        get => PackageLibrary.Current.Http;
+        set => PackageLibrary.Current.Http = value;
     }
 
     /// <summary>The package returned by <see cref="GetPackage"/> without a name.</summary>
-    public static ResourcePackage? DefaultPackage { get; private set; }
+    public static ResourcePackage? DefaultPackage => PackageLibrary.Current.DefaultPackage;
 
     /// <summary>Makes the library ready; a second call does nothing.</summary>
-    public static void Initialize() => Initialized = true;
+    public static void Initialize() => PackageLibrary.Current.Initialize();
 
     /// <summary>Creates the package <paramref name="packageName"/>; throws when it exists or the library is not initialised.</summary>
-    public static ResourcePackage CreatePackage(string packageName)
-    {
-        if (!Initialized)
-        {
-            throw new InvalidOperationException("The asset-package library is not initialised.");
-        }
-
-        if (!PackageNames.IsSafe(packageName))
-        {
-            throw new ArgumentException($"Package name is not a safe name: \"{packageName}\"", nameof(packageName));
-        }
-
-        if (Packages.ContainsKey(packageName))
-        {
-            throw new InvalidOperationException($"Package \"{packageName}\" already exists.");
-        }
-
-        var package = new ResourcePackage(packageName);
-        Packages.Add(packageName, package);
-        return package;
-    }
+    public static ResourcePackage CreatePackage(string packageName) => PackageLibrary.Current.CreatePackage(packageName);
 
     /// <summary>The package named <paramref name="packageName"/>, or null.</summary>
-    public static ResourcePackage? TryGetPackage(string packageName) => Packages.GetValueOrDefault(packageName);
+    public static ResourcePackage? TryGetPackage(string packageName) => PackageLibrary.Current.TryGetPackage(packageName);
 
     /// <summary>The package named <paramref name="packageName"/>; throws when there is none.</summary>
-    public static ResourcePackage GetPackage(string packageName) =>
-        TryGetPackage(packageName) ?? throw new InvalidOperationException($"Package \"{packageName}\" does not exist.");
+    public static ResourcePackage GetPackage(string packageName) => PackageLibrary.Current.GetPackage(packageName);
 
     /// <summary>Makes <paramref name="package"/> the default package.</summary>
-    public static void SetDefaultPackage(ResourcePackage package) => DefaultPackage = package;
+    public static void SetDefaultPackage(ResourcePackage package) => PackageLibrary.Current.SetDefaultPackage(package);
 
-    /// <summary>Forgets every package and the initialisation (for a fresh start in tests).</summary>
-    public static void Destroy()
-    {
-        Packages.Clear();
-        DefaultPackage = null;
-        Initialized = false;
-    }
+    /// <summary>Forgets every package and the initialisation of the current library.</summary>
+    public static void Destroy() => PackageLibrary.Current.Destroy();
 }

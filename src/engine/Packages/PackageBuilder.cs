@@ -34,7 +34,7 @@ public static class PackageBuilder
             string hash = PackageManifest.Hex(SHA256.HashData(stored));
             string name = PackageLayout.StoredFileName(hash, input.IsBundle);
             // A bundle's CRC is the bundle's own, the one the engine checks when it loads it.
-            string crc = Crc32.Compute(input.Content).ToString(CultureInfo.InvariantCulture);
+            string crc = System.IO.Hashing.Crc32.HashToUInt32(input.Content).ToString(CultureInfo.InvariantCulture);
             AtomicFile.WriteAllBytes(PackageNames.ResolveUnder(root, name), stored);
             files.Add(new PackageFile(input.Address, name, stored.LongLength, hash, crc, input.IsBundle));
         }

@@ -1,7 +1,5 @@
 using System.Buffers;
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Http.Headers;
 using System.Security.Cryptography;
 
 namespace Zezirevu.Engine.Packages;
@@ -122,6 +120,17 @@ public sealed class ResourceDownloader
             ok = false;
         }
 
+        if (ok)
+        {
+            // Every file is in: the waiting manifest may now become the stored version.
+            PackageResult stored = await _package.StorePendingManifestAsync(_files.Select(f => f.FileName).ToHashSet(StringComparer.Ordinal)).ConfigureAwait(true);
+            if (!stored.Succeeded)
+            {
+                Error = stored.Error;
+                ok = false;
+            }
+        }
+
         Report(reported);
         Succeeded = ok;
         OnDownloadOverCallback?.Invoke(ok);
@@ -196,10 +205,13 @@ public sealed class ResourceDownloader
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested)
             {
+                Volatile.Write(ref _fileBytes[index], 0);
                 throw;
             }
             catch (Exception ex)
             {
+                // A failed try's bytes are not done bytes: the figures must not read 100% under a failure.
+                Volatile.Write(ref _fileBytes[index], 0);
                 string error = ex is OperationCanceledException ? $"no data for {_timeoutSeconds} s" : ex.Message;
                 _events.Enqueue((file.FileName, file.Size, error));
                 if (attempt == _retries && Error.Length == 0)
@@ -219,16 +231,12 @@ public sealed class ResourceDownloader
         Directory.CreateDirectory(_package.FilesFolder);
         Directory.CreateDirectory(_package.TempFolder);
 
-        using var idle = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        var idleTime = TimeSpan.FromSeconds(_timeoutSeconds);
-        idle.CancelAfter(idleTime);
-
         await using var output = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.Asynchronous);
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         byte[] buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
         try
         {
-            await TransferAsync(index, file, url, output, hash, buffer, idle, idleTime).ConfigureAwait(false);
+            await TransferAsync(index, file, url, output, hash, buffer, ct).ConfigureAwait(false);
         }
         finally
         {
@@ -239,12 +247,15 @@ public sealed class ResourceDownloader
         File.Move(temp, final, overwrite: true);
     }
 
-    private async Task TransferAsync(int index, PackageFile file, string url, FileStream output, IncrementalHash hash, byte[] buffer, CancellationTokenSource idle, TimeSpan idleTime)
+    private async Task TransferAsync(int index, PackageFile file, string url, FileStream output, IncrementalHash hash, byte[] buffer, CancellationToken ct)
     {
+        var idleTime = TimeSpan.FromSeconds(_timeoutSeconds);
         long have = output.Length <= file.Size ? output.Length : 0;
         if (have > 0)
         {
             // Resume: the bytes already on disk are hashed again, never trusted.
+            using var idle = CancellationTokenSource.CreateLinkedTokenSource(ct);
+            idle.CancelAfter(idleTime);
             output.Position = 0;
             long left = have;
             while (left > 0)
@@ -263,43 +274,19 @@ public sealed class ResourceDownloader
         Volatile.Write(ref _fileBytes[index], have);
         if (have < file.Size)
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            if (have > 0)
-            {
-                request.Headers.Range = new RangeHeaderValue(have, null);
-            }
-
-            using HttpResponseMessage response = await AssetPackages.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
-            if (response.StatusCode == HttpStatusCode.OK && have > 0)
-            {
-                // The server ignored the range: start the file over.
-                have = 0;
-                hash.GetHashAndReset();
-                Volatile.Write(ref _fileBytes[index], 0);
-            }
-            else if (response.StatusCode != HttpStatusCode.OK && response.StatusCode != HttpStatusCode.PartialContent)
-            {
-                throw new HttpRequestException($"HTTP {(int)response.StatusCode} ({response.ReasonPhrase}) {url}");
-            }
-
-            output.SetLength(have);
-            output.Position = have;
-            await using Stream body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
-            int read;
-            while ((read = await body.ReadAsync(buffer, idle.Token).ConfigureAwait(false)) > 0)
-            {
-                idle.CancelAfter(idleTime);
-                if (have + read > file.Size)
-                {
-                    output.SetLength(0);
-                    throw new InvalidDataException($"{file.FileName} is longer than the {file.Size} bytes its manifest lists.");
-                }
-
-                await output.WriteAsync(buffer.AsMemory(0, read), idle.Token).ConfigureAwait(false);
-                hash.AppendData(buffer, 0, read);
-                have += read;
-                Volatile.Write(ref _fileBytes[index], have);
-            }
+            PackageLibrary library = _package.Library;
+            have = await FileTransfer.ResumeAsync(
+                library.Http,
+                url,
+                output,
+                have,
+                file.Size,
+                hash,
+                restarted: () => hash.GetHashAndReset(),
+                onLength: n => Volatile.Write(ref _fileBytes[index], n),
+                idleTime,
+                library.TransferBound,
+                ct).ConfigureAwait(false);
         }
 
         if (have != file.Size)

@@ -5,7 +5,8 @@ using System.Text;
 namespace Zezirevu.Engine.Packages;
 
 /// <summary>
-/// One content package. Its cache lives in <see cref="AssetPackages.CacheRoot"/>/{name}:
+/// One content package of a <see cref="PackageLibrary"/>. Its cache lives in the library's
+/// <see cref="PackageLibrary.CacheRoot"/>/{name}:
 /// "Manifest/" holds the stored version file and manifest (the same names as on the server),
 /// "Files/" the verified stored files, "Temp/" partial downloads ("{FileName}.part"). Files reach
 /// "Files/" only by a rename after their size and hash were checked, so a cut download never
@@ -19,10 +20,14 @@ public sealed partial class ResourcePackage
     private string? _simulateRoot;
     private PackageManifest? _manifest;
 
-    internal ResourcePackage(string packageName)
+    internal ResourcePackage(PackageLibrary library, string packageName)
     {
+        Library = library;
         PackageName = packageName;
     }
+
+    /// <summary>The library that made the package: its folders, its client and its transfer bound.</summary>
+    public PackageLibrary Library { get; }
 
     /// <summary>The package's name.</summary>
     public string PackageName { get; }
@@ -37,7 +42,7 @@ public sealed partial class ResourcePackage
     public PackageManifest? ActiveManifest => _manifest;
 
     /// <summary>This package's cache folder.</summary>
-    public string CacheFolder => Path.Combine(AssetPackages.CacheRoot, PackageName);
+    public string CacheFolder => Path.Combine(Library.CacheRoot, PackageName);
 
     internal string ManifestFolder => Path.Combine(CacheFolder, "Manifest");
 
@@ -45,7 +50,7 @@ public sealed partial class ResourcePackage
 
     internal string TempFolder => Path.Combine(CacheFolder, "Temp");
 
-    internal string BuildinFolder => Path.Combine(AssetPackages.BuildinRoot, PackageName);
+    internal string BuildinFolder => Path.Combine(Library.BuildinRoot, PackageName);
 
     internal IRemoteServices? Remote => _remote;
 
@@ -84,6 +89,8 @@ public sealed partial class ResourcePackage
         EPlayMode mode, IBuildinQueryServices? query, IDecryptionServices? decryption, IRemoteServices? remote, string? simulateRoot)
     {
         IsInitialized = false;
+        _pendingStore = null;
+        _storedVersion = null;
         _buildinQuery = query;
         _decryption = decryption;
         _remote = remote;
@@ -131,7 +138,9 @@ public sealed partial class ResourcePackage
 
     /// <summary>
     /// Makes the manifest of <paramref name="packageVersion"/> the active one, fetching it unless
-    /// it is already active; with <paramref name="savePackageVersion"/> it is also stored as the local version.
+    /// it is already active; with <paramref name="savePackageVersion"/> it also becomes the stored
+    /// local version, at once when every file it names is local and verified, else when a download
+    /// has brought the rest (<see cref="StorePendingManifestAsync"/>).
     /// </summary>
     public async Task<PackageResult> UpdatePackageManifestAsync(string packageVersion, bool savePackageVersion, int timeoutSeconds)
     {
@@ -174,20 +183,16 @@ public sealed partial class ResourcePackage
             json = body.Body;
         }
 
-        if (savePackageVersion)
+        _manifest = manifest;
+        if (!savePackageVersion)
         {
-            try
-            {
-                await Task.Run(() => StoreManifest(manifest, json)).ConfigureAwait(true);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                return PackageResult.Fail("Manifest could not be stored: " + ex.Message);
-            }
+            return PackageResult.Ok;
         }
 
-        _manifest = manifest;
-        return PackageResult.Ok;
+        // Stored only once every file it names is in place: until then the stored version stays
+        // the one whose files the cache holds, so a failed upgrade leaves offline reads working.
+        _pendingStore = manifest.PackageVersion == _storedVersion ? null : new PendingStore(manifest, json);
+        return await StorePendingManifestAsync([]).ConfigureAwait(true);
     }
 
     /// <summary>A downloader of every stored file of the active manifest that is neither cached nor shipped.</summary>
@@ -355,7 +360,7 @@ public sealed partial class ResourcePackage
     private async Task<HttpBody> GetFromServersAsync(string escapedName, string query, int timeoutSeconds)
     {
         IRemoteServices remote = _remote!;
-        HttpBody main = await PackageHttp.GetAsync(AssetPackages.Http, remote.GetRemoteMainURL(escapedName) + query, timeoutSeconds).ConfigureAwait(true);
+        HttpBody main = await PackageHttp.GetAsync(Library.Http, remote.GetRemoteMainURL(escapedName) + query, timeoutSeconds).ConfigureAwait(true);
         if (main.Succeeded)
         {
             return main;
@@ -367,7 +372,7 @@ public sealed partial class ResourcePackage
             return main;
         }
 
-        HttpBody fallback = await PackageHttp.GetAsync(AssetPackages.Http, fallbackUrl, timeoutSeconds).ConfigureAwait(true);
+        HttpBody fallback = await PackageHttp.GetAsync(Library.Http, fallbackUrl, timeoutSeconds).ConfigureAwait(true);
         return fallback.Succeeded ? fallback : new HttpBody(false, [], main.Error + "; " + fallback.Error);
     }
 
@@ -384,6 +389,7 @@ public sealed partial class ResourcePackage
             Directory.CreateDirectory(FilesFolder);
             Directory.CreateDirectory(TempFolder);
             PackageManifest? stored = ReadManifestFolder(ManifestFolder);
+            _storedVersion = stored?.PackageVersion;
             if (stored is not null)
             {
                 return stored;
@@ -423,14 +429,6 @@ public sealed partial class ResourcePackage
         {
             return null;
         }
-    }
-
-    private void StoreManifest(PackageManifest manifest, byte[]? json)
-    {
-        Directory.CreateDirectory(ManifestFolder);
-        AtomicFile.WriteAllBytes(Path.Combine(ManifestFolder, PackageLayout.ManifestFileName(PackageName, manifest.PackageVersion)), json ?? manifest.ToJson());
-        // The version file goes last: until it is renamed in, the old version stays the stored one.
-        AtomicFile.WriteAllBytes(Path.Combine(ManifestFolder, PackageLayout.VersionFileName(PackageName)), Encoding.UTF8.GetBytes(manifest.PackageVersion));
     }
 
     private static void DeleteUnused(string folder, Func<string, bool> keep)

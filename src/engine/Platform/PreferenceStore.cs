@@ -7,7 +7,8 @@ namespace Zezirevu.Engine;
 /// Player preferences: whole numbers and texts by key, kept in one JSON file
 /// ({"ints": {...}, "strings": {...}}). Changes are written at the end of the frame that made them
 /// (or by <see cref="Save"/>) through a temporary file and a rename, so a crash never leaves half a
-/// file. An unreadable file is logged and treated as empty. Main thread only.
+/// file; the temporary files of saves that were killed before their rename are removed when the
+/// store opens. An unreadable file is logged and treated as empty. Main thread only.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -77,6 +78,8 @@ public sealed class PreferenceStore
 
     private void Load()
     {
+        // A save killed between writing its temporary file and the rename leaves that file behind.
+        AtomicFile.RemoveLeftovers(FilePath);
         if (!File.Exists(FilePath))
         {
             return;
@@ -151,6 +154,65 @@ public static class AtomicFile
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
-        return Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        return Path.Combine(dir, TempPrefix(full) + Guid.NewGuid().ToString("N") + TempSuffix);
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that writes of <paramref name="path"/> left behind when they were
+    /// killed before their rename. A file that a write still holds open is left alone; files that
+    /// cannot be deleted are skipped. Nothing else in the folder is touched.
+    /// </summary>
+    public static void RemoveLeftovers(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string dir = Path.GetDirectoryName(full)!;
+        if (!Directory.Exists(dir))
+        {
+            return;
+        }
+
+        string prefix = TempPrefix(full);
+        try
+        {
+            foreach (string tmp in Directory.EnumerateFiles(dir, "*" + TempSuffix))
+            {
+                if (IsTempName(Path.GetFileName(tmp), prefix))
+                {
+                    TryDeleteUnheld(tmp);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            ConsoleLog.Warning("temporary files not cleaned beside " + full + ": " + ex.Message);
+        }
+    }
+
+    private const string TempSuffix = ".tmp";
+
+    private static string TempPrefix(string fullPath) => "." + Path.GetFileName(fullPath) + ".";
+
+    // Exactly what PrepareTemp makes: prefix, 32 hexadecimal digits, suffix.
+    private static bool IsTempName(string name, string prefix) =>
+        name.Length == prefix.Length + 32 + TempSuffix.Length
+        && name.StartsWith(prefix, StringComparison.Ordinal)
+        && name.EndsWith(TempSuffix, StringComparison.Ordinal)
+        && !name.AsSpan(prefix.Length, 32).ContainsAnyExcept("0123456789abcdef");
+
+    private static void TryDeleteUnheld(string tmp)
+    {
+        try
+        {
+            // A write holds its temporary file exclusively until it closes it; an exclusive open
+            // that succeeds means no write is on it now.
+            using (new FileStream(tmp, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            {
+            }
+
+            File.Delete(tmp);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 }

@@ -8,18 +8,17 @@ namespace Zezirevu.Engine;
 /// <summary>
 /// The desktop window. Draws every canvas of the scene (by sorting order, then root order), each
 /// object after its parent and before its later siblings, with group opacity multiplied down the
-/// tree. Fonts load only the characters the texts have shown so far and load again when a new
-/// one appears.
+/// tree. Texts are drawn from glyph atlases made near the size they are shown at (see
+/// <see cref="FontAtlases"/>).
 /// </summary>
 internal sealed class RaylibWindow : IWindowBackend
 {
-    /// <summary>Glyph size the font atlases are made at; texts are scaled from it.</summary>
-    private const int AtlasFontSize = 64;
-
     private readonly Dictionary<Texture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, FontEntry> _fonts = new(StringComparer.Ordinal);
+    private readonly FontAtlases _fonts = new();
     private readonly List<(string Path, CaptureOperation Op)> _captures = [];
     private readonly RaylibRenderDevice _device3D = new();
+    private readonly List<Vector2> _presses = [];
+    private readonly MouseButtonHook? _pressHook;
     private bool _closed;
 
     public RaylibWindow(EngineOptions options)
@@ -34,18 +33,27 @@ internal sealed class RaylibWindow : IWindowBackend
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(System.Math.Max(1, options.TargetFrameRate));
+        _pressHook = MouseButtonHook.TryInstall();
     }
 
     public bool CloseRequested => !_closed && Raylib.WindowShouldClose();
 
     public (int Width, int Height) ReadScreenSize() => Raylib.IsWindowMinimized() ? (0, 0) : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    public IEnumerable<Vector2> ReadClicks()
+    public IReadOnlyList<Vector2> ReadClicks()
     {
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        _presses.Clear();
+        if (_pressHook is not null)
         {
-            yield return Raylib.GetMousePosition();
+            _pressHook.DrainPresses(_presses);
         }
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            // Without the hook only the state at the end of the last poll is known.
+            _presses.Add(Raylib.GetMousePosition());
+        }
+
+        return _presses;
     }
 
     public void Idle()
@@ -193,9 +201,7 @@ internal sealed class RaylibWindow : IWindowBackend
             return;
         }
 
-        FontAsset asset = text.Font ?? FontAsset.Default;
-        Font font = FontFor(asset, text.Content);
-        float size = System.Math.Max(1f, text.FontSize * System.Math.Abs(scale));
+        (Font font, float size) = _fonts.For(text.Font ?? FontAsset.Default, text.Content, System.Math.Max(1f, text.FontSize * System.Math.Abs(scale)));
         float spacing = 0f;
         List<string> lines = TextLayout.Lines(text.Content, text.Wrap ? rect.Width : float.PositiveInfinity, s => Raylib.MeasureTextEx(font, s, size, spacing).X);
         float lineHeight = size * 1.2f;
@@ -239,46 +245,6 @@ internal sealed class RaylibWindow : IWindowBackend
         return t;
     }
 
-    private Font FontFor(FontAsset asset, string content)
-    {
-        if (!_fonts.TryGetValue(asset.FilePath, out FontEntry? entry))
-        {
-            entry = new FontEntry();
-            _fonts[asset.FilePath] = entry;
-        }
-
-        bool grew = false;
-        foreach (Rune r in content.EnumerateRunes())
-        {
-            if (r.Value >= 32 && entry.Codepoints.Add(r.Value))
-            {
-                grew = true;
-            }
-        }
-
-        if (grew || !entry.Loaded)
-        {
-            if (entry.Loaded)
-            {
-                // Texts drawn earlier this frame still point at the old atlas: draw them first.
-                Rlgl.DrawRenderBatchActive();
-                Raylib.UnloadFont(entry.Font);
-            }
-
-            int[] points = [.. entry.Codepoints.Order()];
-            entry.Font = File.Exists(asset.FilePath) ? Raylib.LoadFontEx(asset.FilePath, AtlasFontSize, points, points.Length) : Raylib.GetFontDefault();
-            if (!File.Exists(asset.FilePath))
-            {
-                ConsoleLog.Error("font file missing, using the built-in font: " + asset.FilePath);
-            }
-
-            Raylib.SetTextureFilter(entry.Font.Texture, TextureFilter.Bilinear);
-            entry.Loaded = true;
-        }
-
-        return entry.Font;
-    }
-
     private static RlColor ToRl(Color c)
     {
         static byte B(float f) => (byte)MathF.Round(System.Math.Clamp(f, 0f, 1f) * 255f);
@@ -299,16 +265,9 @@ internal sealed class RaylibWindow : IWindowBackend
         }
 
         _device3D.Dispose();
+        _fonts.Dispose();
+        _pressHook?.Dispose();
         Raylib.CloseWindow();
-    }
-
-    private sealed class FontEntry
-    {
-        public HashSet<int> Codepoints { get; } = [.. Enumerable.Range(32, 95)];
-
-        public Font Font { get; set; }
-
-        public bool Loaded { get; set; }
     }
 
     private sealed class CaptureOperation : EngineOperation

@@ -11,8 +11,8 @@ internal interface IWindowBackend : IDisposable
     /// <summary>The drawable size in pixels (0 when minimised).</summary>
     (int Width, int Height) ReadScreenSize();
 
-    /// <summary>Clicks since the last call, in pixels with y down.</summary>
-    IEnumerable<Vector2> ReadClicks();
+    /// <summary>Every click (a left-button press) since the last call, in order, in pixels with y down; valid until the next call.</summary>
+    IReadOnlyList<Vector2> ReadClicks();
 
     /// <summary>Draws the scene and presents the frame.</summary>
     void Draw(Scene scene);

@@ -184,8 +184,14 @@ public partial struct LFloat
     /// <summary>
     /// The product is rounded to single precision before truncation (0.7f gives raw 700,000, not
     /// 699,999). Out-of-range and NaN inputs saturate (NaN to 0), as .NET converts on every platform.
+    /// A float from the view (input, a pose, a setting) gives the same raw value on every peer only
+    /// when the float itself is the same on every peer: convert what all peers share, never a value
+    /// each computed from its own frame time or rendering.
     /// </summary>
-    public static explicit operator LFloat(float value) => Raw((long)(value * 1000000f));
+    // The cast to float rounds the product to single precision explicitly: a runtime may keep an
+    // intermediate in wider precision, which would truncate 0.7f * 1e6 to 699,999 on one peer and
+    // 700,000 on another.
+    public static explicit operator LFloat(float value) => Raw((long)(float)(value * 1000000f));
 
     /// <summary>Single-precision product with <see cref="PrecisionFactor"/>, so values above about 16.7 lose low digits.</summary>
     public static explicit operator float(LFloat value) => value._val * PrecisionFactor;

@@ -253,7 +253,7 @@ public static partial class LMath
         return m;
     }
 
-    /// <summary>As the explicit float conversion: single-precision product, truncated.</summary>
+    /// <summary>As the explicit float conversion: product rounded to single precision, truncated. A value crossing from the view must be the same float on every peer to give the same result.</summary>
     public static LFloat ToLFloat(float a) => (LFloat)a;
 
     /// <summary>Whole units, exact.</summary>

@@ -14,7 +14,10 @@ public static class LMathExtension
 {
     private static float F(long raw) => raw * LFloat.PrecisionFactor;
 
-    /// <summary>Times 1,000,000 in single precision, truncated toward zero; NaN gives 0 and out-of-range values saturate.</summary>
+    /// <summary>
+    /// Times 1,000,000 rounded to single precision, truncated toward zero; NaN gives 0 and
+    /// out-of-range values saturate. A value crossing from the view must be the same float on every peer to give the same result.
+    /// </summary>
     public static LFloat ToLFloat(this float v) => (LFloat)v;
 
     /// <summary>Whole units, exact.</summary>
@@ -23,13 +26,13 @@ public static class LMathExtension
     /// <summary>Whole units; wraps for |v| above about 9.2e12.</summary>
     public static LFloat ToLFloat(this long v) => new(v);
 
-    /// <summary>Each component by the float rule (single-precision product, truncated).</summary>
+    /// <summary>Each component by the float rule (product rounded to single precision, truncated). A value crossing from the view must be the same float on every peer to give the same result.</summary>
     public static LVector2 ToLVector2(this Vector2 vec) => new(ToLFloat(vec.X), ToLFloat(vec.Y));
 
-    /// <summary>Each component by the float rule (single-precision product, truncated).</summary>
+    /// <summary>Each component by the float rule (product rounded to single precision, truncated). A value crossing from the view must be the same float on every peer to give the same result.</summary>
     public static LVector3 ToLVector3(this Vector3 vec) => new(ToLFloat(vec.X), ToLFloat(vec.Y), ToLFloat(vec.Z));
 
-    /// <summary>(X, Z) by the float rule; Y is dropped.</summary>
+    /// <summary>(X, Z) by the float rule; Y is dropped. A value crossing from the view must be the same float on every peer to give the same result.</summary>
     public static LVector2 ToLVector2XZ(this Vector3 vec) => new(ToLFloat(vec.X), ToLFloat(vec.Z));
 
     /// <summary>Whole units, exact.</summary>
@@ -109,7 +112,7 @@ public static class LMathExtension
     /// <summary>Same as <see cref="LMath.Abs(LFloat)"/>: the most negative value stays itself.</summary>
     public static LFloat Abs(this LFloat val) => LMath.Abs(val);
 
-    /// <summary>Each component by the float rule; not normalised.</summary>
+    /// <summary>Each component by the float rule; not normalised. A value crossing from the view must be the same float on every peer to give the same result.</summary>
     public static LQuaternion ToLQuaternion(this Quaternion q) => new(ToLFloat(q.X), ToLFloat(q.Y), ToLFloat(q.Z), ToLFloat(q.W));
 
     /// <summary>Each raw component times <see cref="LFloat.PrecisionFactor"/> in single precision.</summary>

@@ -7,7 +7,7 @@ namespace Zezirevu.Math;
 // relies on this keeps it.
 public partial struct LVector2
 {
-    /// <summary>Takes X and Y by the float rule; Z is dropped.</summary>
+    /// <summary>Takes X and Y by the float rule; Z is dropped. A value crossing from the view must be the same float on every peer to give the same result.</summary>
     public static implicit operator LVector2(Vector3 v) => new(LMathExtension.ToLFloat(v.X), LMathExtension.ToLFloat(v.Y));
 
     /// <summary>(x, y, 0) with the fraction kept.</summary>
@@ -19,7 +19,7 @@ public partial struct LVector2
 
 public partial struct LVector3
 {
-    /// <summary>Each component by the float rule (single-precision product, truncated).</summary>
+    /// <summary>Each component by the float rule (product rounded to single precision, truncated). A value crossing from the view must be the same float on every peer to give the same result.</summary>
     public static implicit operator LVector3(Vector3 v) => v.ToLVector3();
 
     /// <summary>Each raw value times <see cref="LFloat.PrecisionFactor"/> in single precision.</summary>

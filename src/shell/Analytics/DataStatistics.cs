@@ -5,24 +5,17 @@ namespace Zezirevu.Shell.Analytics;
 /// <summary>Constants of the analytics facade.</summary>
 public static class FinderDataDefine
 {
-    private static string s_appKey = "000000000000000000000000";
-
     /// <summary>
-    /// The analytics app key: 24 lowercase hexadecimal characters. A setting, never logged; the
-    /// default is a placeholder that identifies no real app.
+    /// The analytics app key: 24 lowercase hexadecimal characters, the settings' member "AppKey"
+    /// (<see cref="ShellSettings.AppKey"/>), which this reads and writes. Secret, never logged; a
+    /// value of another form throws ArgumentException.
     /// </summary>
     public static string AppKey
     {
-        get => s_appKey;
-        set
-        {
-            if (value is null || value.Length != 24 || !value.All(c => c is (>= '0' and <= '9') or (>= 'a' and <= 'f')))
-            {
-                throw new ArgumentException("The analytics app key must be 24 lowercase hexadecimal characters.", nameof(value));
-            }
-
-            s_appKey = value;
-        }
+        get => ShellSettings.Current.AppKey;
+        set => ShellSettings.Current.AppKey = ShellSettings.IsAppKey(value)
+            ? value
+            : throw new ArgumentException("The analytics app key must be 24 lowercase hexadecimal characters.", nameof(value));
     }
 
     /// <summary>Channel the SDK is started on for public statistics.</summary>

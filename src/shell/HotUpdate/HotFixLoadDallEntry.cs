@@ -16,7 +16,7 @@ namespace Zezirevu.Shell;
 public sealed class HotFixLoadDallEntry
 {
     /// <summary>The package that holds the modules.</summary>
-    public const string PackageName = "DefaultPackage";
+    public const string PackageName = Engine.Packages.ContentLayout.DefaultPackageName;
 
     /// <summary>Folder of the modules in the package.</summary>
     public const string DllFolder = "Assets/AssetPackage/HotFixDlls/";
@@ -43,7 +43,7 @@ public sealed class HotFixLoadDallEntry
     public Assembly? m_GameAss { get; private set; }
 
     /// <summary>The raw-asset path of a module file: folder + "Android" + "/" + name + ".bytes".</summary>
-    public static string AssetPath(string dllName) => DllFolder + "Android" + "/" + dllName + ".bytes";
+    public static string AssetPath(string dllName) => DllFolder + Engine.Packages.ContentLayout.PlatformFolder + "/" + dllName + ".bytes";
 
     /// <summary>Starts the load and returns at its first wait; <paramref name="_action"/> runs after "Start" returned.</summary>
     public void Entry(Action? _action) => _ = EngineTasks.Run(() => EntryAsync(_action));

@@ -1,4 +1,5 @@
 using Zezirevu.Engine;
+using Zezirevu.Engine.Packages;
 
 namespace Zezirevu.Shell;
 
@@ -9,7 +10,7 @@ public static class Define_URLDefineConfig
     public static string URL_Root => ShellSettings.Current.ContentServerRoot;
 
     /// <summary>The default server root folder.</summary>
-    public const string URL_ServerRoot = "Release";
+    public const string URL_ServerRoot = ContentLayout.DefaultServerRoot;
 
     /// <summary>The payment service address (a setting).</summary>
     public static string URL_Pay_QC => ShellSettings.Current.PaymentAddress;
@@ -51,7 +52,7 @@ public static class Define_URLDataUtilits
         URL_ServerRoot = string.IsNullOrEmpty(custom) ? Define_URLDefineConfig.URL_ServerRoot : custom;
         URL_ServerPathPre = URL_Root + URL_ServerRoot;
         URL_Pay_QC = Define_URLDefineConfig.URL_Pay_QC;
-        URL_GameVersion = URL_ServerPathPre + "/Patch/Stowage/StowageVersion.json";
+        URL_GameVersion = URL_ServerPathPre + "/" + ContentLayout.RemoteVersionPath;
     }
 }
 
@@ -59,7 +60,7 @@ public static class Define_URLDataUtilits
 public static class ServerFileConfig
 {
     /// <summary>The accepted app versions file.</summary>
-    public const string GameVersionFile = "GameVersion.json";
+    public const string GameVersionFile = ContentLayout.GameVersionFile;
 
     /// <summary>The app's data folder + "../" + "ServerData/"; nothing reads it.</summary>
     public static string ExportFilePath { get; } = Path.Combine(Application.DataPath, "../", "ServerData/");
@@ -68,13 +69,14 @@ public static class ServerFileConfig
     public static string ResServerPath => Define_URLDataUtilits.URL_Root;
 
     /// <summary>The server root folder + "/Patch/".</summary>
-    public static string PatchPath => Define_URLDataUtilits.URL_ServerRoot + "/Patch/";
+    public static string PatchPath => Define_URLDataUtilits.URL_ServerRoot + "/" + ContentLayout.PatchPath;
 }
 
-/// <summary>The server file "GameVersion.json": the app versions still accepted.</summary>
+/// <summary>The server file "GameVersion.json": the app versions still accepted (read and written by <see cref="Update.VersionFiles"/>).</summary>
 public sealed class GameVersion
 {
-    /// <summary>Accepted app version texts, compared exactly.</summary>
+    /// <summary>Accepted app version texts, compared exactly; a file without the member is not a version list.</summary>
+    [System.Text.Json.Serialization.JsonRequired]
     public List<string> ClientVersion { get; set; } = [];
 }
 
@@ -90,7 +92,7 @@ public static class GameVersionUtility
     /// <summary>Sets the platform and reads the mark.</summary>
     public static void Init()
     {
-        PackagePlatform = "Android";
+        PackagePlatform = ContentLayout.PlatformFolder;
         PackageMark = Preferences.HasKey("PackageMark") ? Preferences.GetString("PackageMark") : null;
     }
 }

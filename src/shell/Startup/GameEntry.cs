@@ -1,4 +1,5 @@
 using Zezirevu.Engine;
+using Zezirevu.Engine.Packages;
 
 namespace Zezirevu.Shell;
 
@@ -86,7 +87,7 @@ public sealed class GameEntry : Component
     /// <summary>Writes the package preferences, whatever they held before.</summary>
     public static void OnInitPackageParames()
     {
-        Preferences.SetString("CustomServerRoot", "Release_CBT_R");
+        Preferences.SetString("CustomServerRoot", ContentLayout.AppServerRoot);
         Preferences.SetInt("IsCBT", 1);
         Preferences.SetString("PackageMark", "VUVODIVIZ");
         Preferences.SetString("CustomPayURL", string.Empty);

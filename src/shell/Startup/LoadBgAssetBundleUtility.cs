@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using Zezirevu.Engine;
+using Zezirevu.Engine.Packages;
 
 namespace Zezirevu.Shell;
 
@@ -18,13 +18,13 @@ public delegate void DownLoadHandle(float value);
 public static class LoadBgAssetBundleUtility
 {
     /// <summary>Folder of the bundle.</summary>
-    public const string AssetDirectoryName = "AssetBundleBuild";
+    public const string AssetDirectoryName = ContentLayout.BackgroundFolder;
 
     /// <summary>The bundle's file name.</summary>
-    public const string AssetName = "assetbundleasset.ab";
+    public const string AssetName = ContentLayout.BackgroundBundleFile;
 
     /// <summary>The digest file's name.</summary>
-    public const string MD5Name = "Md5.json";
+    public const string MD5Name = ContentLayout.BackgroundDigestFile;
 
     private static DownLoadHandle? _updateDownloadHandle;
     private static DownLoadHandle? _completeDownloadHandle;
@@ -39,13 +39,13 @@ public static class LoadBgAssetBundleUtility
     public static string GetABPersistentDataPath() => Application.PersistentDataPath + "/" + AssetDirectoryName + "/" + AssetName;
 
     /// <summary>Shipped folder + "/AssetBundleBuild/Android/assetbundleasset.ab".</summary>
-    public static string GetABStreamingAssetsPath() => Application.StreamingAssetsPath + "/" + AssetDirectoryName + "/Android/" + AssetName;
+    public static string GetABStreamingAssetsPath() => Application.StreamingAssetsPath + "/" + ContentLayout.BackgroundPath + AssetName;
 
     /// <summary>Shipped folder + "/AssetBundleBuild/Android/Md5.json".</summary>
-    public static string GetStreamingAssetABMD5URL() => Application.StreamingAssetsPath + "/" + AssetDirectoryName + "/Android/" + MD5Name;
+    public static string GetStreamingAssetABMD5URL() => Application.StreamingAssetsPath + "/" + ContentLayout.BackgroundPath + MD5Name;
 
     /// <summary>Root + server root folder + "/AssetBundleBuild/Android/" + <paramref name="name"/>.</summary>
-    public static string OnGetAssetURL(string name) => Define_URLDataUtilits.URL_Root + Define_URLDataUtilits.URL_ServerRoot + "/" + AssetDirectoryName + "/" + "Android/" + name;
+    public static string OnGetAssetURL(string name) => Define_URLDataUtilits.URL_Root + Define_URLDataUtilits.URL_ServerRoot + "/" + ContentLayout.BackgroundPath + name;
 
     /// <summary>The remote digest's address.</summary>
     public static string GetABMD5URL() => OnGetAssetURL(MD5Name);
@@ -79,6 +79,13 @@ public static class LoadBgAssetBundleUtility
             // A shipped copy that cannot be read leaves the road without views; it goes on.
             ConsoleLog.Error("加载本地目录失败 " + path + " " + ex.Message);
             m_ABAssets = null;
+            return;
+        }
+
+        if (m_ABAssets is null)
+        {
+            // A shipped copy that is no valid bundle was refused: not loaded, whatever the road does next.
+            ConsoleLog.Error("加载本地目录失败 " + path);
             return;
         }
 
@@ -274,9 +281,11 @@ public static class LoadBgAssetBundleUtility
 
     /// <summary>
     /// Downloads <paramref name="url"/> into <paramref name="filePath"/>, resuming from the bytes the
-    /// file already has. Bytes are appended only to a 206 answer whose range starts where the file
-    /// ends; a 200 answer (the whole file) starts the file again from 0. Failures are logged; the
-    /// task always completes normally.
+    /// file already has, through the package library's one transfer: a HEAD gives the size, a file
+    /// already that long completes at once; otherwise the rest is asked for by a byte range and
+    /// appended to a 206 answer that starts where the file ends, while a 200 answer (the whole
+    /// file) starts the file again from 0. Progress is reported at most every 200 ms. Failures are
+    /// logged; the task always completes normally.
     /// </summary>
     public static async Task DownloadFile(string url, string filePath)
     {
@@ -295,56 +304,16 @@ public static class LoadBgAssetBundleUtility
             using var fs = new FileStream(filePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
             long have = fs.Length;
             ConsoleLog.Info(have.ToString(CultureInfo.InvariantCulture));
-            if (have >= total)
+            if (have < total)
             {
-                _completeDownloadHandle?.Invoke(1f);
-                return;
-            }
-
-            ConsoleLog.Info("下载未完成");
-            using var get = WebRequest.Get(url);
-            get.SetRequestHeader("Range", "bytes=" + have.ToString(CultureInfo.InvariantCulture) + "-" + total.ToString(CultureInfo.InvariantCulture));
-            EngineOperation<WebRequest> op = get.SendWebRequest();
-            int written = 0;
-            bool placed = false;
-            while (true)
-            {
-                await EngineTime.DelayMilliseconds(200);
-                bool ended = get.IsDone;
-                byte[] soFar = get.GetReceivedSoFar();
-                if (!placed && (soFar.Length > 0 || ended))
+                ConsoleLog.Info("下载未完成");
+                if (await TransferRestAsync(url, fs, have, total) < total)
                 {
-                    if (!PlaceWritePosition(get, fs, ref have))
-                    {
-                        ConsoleLog.Error("下载失败");
-                        return;
-                    }
-
-                    placed = true;
-                }
-
-                if (soFar.Length > written)
-                {
-                    fs.Write(soFar, written, soFar.Length - written);
-                    have += soFar.Length - written;
-                    written = soFar.Length;
-                    fs.Flush();
-                    _updateDownloadHandle?.Invoke(have / (float)total);
-                }
-
-                if (have >= total || (ended && written == get.GetReceivedSoFar().Length))
-                {
-                    if (ended && get.Result != WebRequestResult.Success)
-                    {
-                        ConsoleLog.Error("下载失败");
-                    }
-
-                    break;
+                    ConsoleLog.Error("下载失败");
                 }
             }
 
             _completeDownloadHandle?.Invoke(1f);
-            _ = op;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -352,31 +321,39 @@ public static class LoadBgAssetBundleUtility
         }
     }
 
-    /// <summary>
-    /// Decides where the answer's bytes go: after the existing ones for a 206 whose range starts
-    /// at the file's end, from 0 (the file emptied) for a 200; anything else is refused.
-    /// </summary>
-    private static bool PlaceWritePosition(WebRequest get, FileStream fs, ref long have)
+    // The transfer runs off the main thread; its progress comes back to the main thread's context.
+    private static async Task<long> TransferRestAsync(string url, FileStream fs, long have, long total)
     {
-        if (get.ResponseCode == 206 && ContentRangeStart(get.GetResponseHeader("Content-Range")) == have)
+        var progress = new Progress<float>(v => _updateDownloadHandle?.Invoke(v));
+        long reportedAt = Environment.TickCount64;
+        try
         {
-            fs.Position = have;
-            return true;
+            return await FileTransfer.ResumeAsync(
+                WebRequest.SharedClient,
+                url,
+                fs,
+                have,
+                total,
+                hash: null,
+                restarted: null,
+                onLength: n =>
+                {
+                    if (Environment.TickCount64 - reportedAt >= 200 || n == total)
+                    {
+                        reportedAt = Environment.TickCount64;
+                        ((IProgress<float>)progress).Report(n / (float)total);
+                    }
+                },
+                TimeSpan.FromSeconds(60),
+                PackageLibrary.Current.TransferBound,
+                CancellationToken.None);
         }
-
-        if (get.ResponseCode == 200)
+        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidDataException or TimeoutException or OperationCanceledException)
         {
-            fs.SetLength(0);
-            fs.Position = 0;
-            have = 0;
-            return true;
+            ConsoleLog.Error(ex.Message);
+            return -1;
         }
-
-        return false;
     }
-
-    private static long? ContentRangeStart(string? header) =>
-        header is not null && ContentRangeHeaderValue.TryParse(header, out ContentRangeHeaderValue? v) ? v.From : null;
 
     private static void TryDelete(string path)
     {

@@ -27,9 +27,10 @@ public sealed class ColliderDataMono : Component
     /// The collider template of <paramref name="obj"/>'s record; logs the object's name with
     /// " Miss ColliderDataMono " and answers null when the object has no record.
     /// </summary>
-    public static ColliderPrefab? CreateColliderPrefab(GameObject obj)
+    public static ColliderPrefab? CreateColliderPrefab(CollisionSystem world, GameObject obj)
     {
+        ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(obj);
-        return CollisionSystem.CreateColliderPrefab(obj.Name, obj.GetComponent<ColliderDataMono>()?.colliderData);
+        return world.CreateColliderPrefab(obj.Name, obj.GetComponent<ColliderDataMono>()?.colliderData);
     }
 }

@@ -9,7 +9,7 @@ namespace Zezirevu.Tests.Shell.Outline;
 
 /// <summary>
 /// The outline drawn by the GPU in a real window (the test script provides a virtual display;
-/// without any display these return at once). Each test compares a frame with the outline
+/// without any display these are reported skipped). Each test compares a frame with the outline
 /// against the same frame without it; the shots land in "screenshots" beside the test assembly.
 /// </summary>
 [Collection(ShellCollection.Name)]
@@ -18,16 +18,9 @@ public sealed class OutlineWindowTests
     private const int Width = 640;
     private const int Height = 480;
 
-    private static bool NoDisplay => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    [Fact]
+    [WindowFact]
     public void A_quad_facing_the_camera_is_outlined_on_its_border_and_not_on_its_diagonal()
     {
-        if (NoDisplay)
-        {
-            return;
-        }
-
         using var scene = new OutlineScene(Mesh.CreateQuad(2f, 2f), window: true, Width, Height);
         (Pixels plain, Pixels outlined) = Shots(scene, "outline-quad");
 
@@ -68,14 +61,9 @@ public sealed class OutlineWindowTests
         Assert.True(red > 4 * 150, $"only {red} red pixels");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_rotated_cube_changes_only_pixels_on_its_silhouette()
     {
-        if (NoDisplay)
-        {
-            return;
-        }
-
         // The bone turns the cube, so the outline must follow the pose uploaded each frame.
         using var scene = new OutlineScene(Mesh.CreateCube(1.6f), window: true, Width, Height);
         Quaternion turned = Quaternion.CreateFromYawPitchRoll(0.6f, 0.45f, 0.2f);
@@ -119,14 +107,9 @@ public sealed class OutlineWindowTests
         Assert.True(changedCount > edge.Count);
     }
 
-    [Fact]
+    [WindowFact]
     public void An_object_behind_the_camera_changes_nothing()
     {
-        if (NoDisplay)
-        {
-            return;
-        }
-
         using var scene = new OutlineScene(Mesh.CreateCube(1.6f), window: true, Width, Height);
         scene.CharacterPlace.LocalPosition = new Vector3(0.3f, 0.2f, -6f);
 

@@ -11,6 +11,7 @@ namespace Zezirevu.Tests.Update;
 /// engine runtime whose clock, main thread and network kind the catalog tool reads. Sets the
 /// process-wide catalog library.
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class CatalogRoadTests : IAsyncLifetime
 {
     private const long MB = 1048576;

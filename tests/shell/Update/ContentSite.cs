@@ -1,16 +1,14 @@
 using Zezirevu.ContentServer;
-using Zezirevu.Engine;
 using Zezirevu.Engine.Packages;
 using Zezirevu.Packager;
 using Zezirevu.Shell.Update;
-
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Zezirevu.Tests.Update;
 
 /// <summary>
 /// One test's world: a temporary content tree served by the real content server on 127.0.0.1
-/// (port 0), an empty cache, a main thread, and the pipeline's process-wide state reset.
+/// (port 0), an empty cache, a main thread, and the test's own package library and update road.
+/// Nothing process-wide is touched, so these tests run in parallel.
 /// </summary>
 public sealed class ContentSite : IAsyncLifetime
 {
@@ -27,6 +25,14 @@ public sealed class ContentSite : IAsyncLifetime
     public MainThread Main { get; } = new();
 
     public LogRecorder Log { get; } = new();
+
+    /// <summary>The package library of the current start (a new one at every <see cref="NewStart"/>).</summary>
+    public PackageLibrary Library { get; private set; } = null!;
+
+    /// <summary>The update road of the current start.</summary>
+    public ContentUpdateRoad Road { get; private set; } = null!;
+
+    public string BuildinRoot => Path.Combine(Temp, "buildin");
 
     public ContentTreeResult Tree { get; private set; } = null!;
 
@@ -51,8 +57,6 @@ public sealed class ContentSite : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Server = await ContentServer.ContentServer.StartAsync(TreeFolder, 0);
-        AssetPackages.CacheRoot = CacheRoot;
-        AssetPackages.BuildinRoot = Path.Combine(Temp, "buildin");
         NewStart();
         Build();
     }
@@ -61,8 +65,6 @@ public sealed class ContentSite : IAsyncLifetime
     {
         Main.Dispose();
         await Server.DisposeAsync();
-        UpdateLog.InfoSink = _ => { };
-        UpdateLog.ErrorSink = _ => { };
         try
         {
             Directory.Delete(Temp, recursive: true);
@@ -72,17 +74,14 @@ public sealed class ContentSite : IAsyncLifetime
         }
     }
 
-    /// <summary>Forgets every process-wide piece of the pipeline, as a new start of the app would; the cache stays.</summary>
+    /// <summary>A new library and road over the same folders, as a new start of the app would make; the cache stays.</summary>
     public void NewStart()
     {
-        AssetPackages.Destroy();
-        StowageUtilits.Reset();
-        StowageUtilits.InternetReachability = () => NetworkReachability.ReachableViaLocalAreaNetwork;
-        StowageUtilits.AllowInsecureRoots = false;
-        StreamingAssetsHelper.Reset();
-        StreamingAssetsHelper.LoadResourceText = _ => null;
-        GameQueryServices.CompareFileCRC = false;
-        Log.Attach();
+        Library = new PackageLibrary { CacheRoot = CacheRoot, BuildinRoot = BuildinRoot };
+        var log = new UpdateLogger();
+        Log.Attach(log);
+        Road = new ContentUpdateRoad(Library, log);
+        Road.ShippedFiles.LoadResourceText = _ => null;
         Server?.ClearRequests();
     }
 
@@ -101,16 +100,16 @@ public sealed class ContentSite : IAsyncLifetime
         return Tree;
     }
 
-    public string ServerRootFolder => Path.Combine(TreeFolder, ContentTree.RootFolder, "Release_CBT_R");
+    public string ServerRootFolder => Path.Combine(TreeFolder, ContentLayout.RootFolder, ContentLayout.AppServerRoot);
 
-    public string GameVersionFile => Path.Combine(ServerRootFolder, "Patch", "GameVersion.json");
+    public string GameVersionFile => ContentTree.Under(ServerRootFolder, ContentLayout.GameVersionPath);
 
-    public string RemoteVersionFile => Path.Combine(ServerRootFolder, "Patch", "Stowage", "StowageVersion.json");
+    public string RemoteVersionFile => ContentTree.Under(ServerRootFolder, ContentLayout.RemoteVersionPath);
 
     /// <summary>Copies the package root into the app's shipped folder, as if the app shipped this version; returns that folder.</summary>
     public string ShipPackageCopy()
     {
-        string shipped = Path.Combine(AssetPackages.BuildinRoot, StowageUtilits.DefaultPackageName);
+        string shipped = Path.Combine(BuildinRoot, ContentLayout.DefaultPackageName);
         Directory.CreateDirectory(shipped);
         foreach (string file in Directory.EnumerateFiles(Tree.PackageRootFolder))
         {
@@ -122,14 +121,20 @@ public sealed class ContentSite : IAsyncLifetime
 
     public string ServerFile(PackageFile file) => Path.Combine(Tree.PackageRootFolder, file.FileName);
 
-    public string CachedFile(PackageFile file) => Path.Combine(CacheRoot, "DefaultPackage", "Files", file.FileName);
+    public string CachedFile(PackageFile file) => Path.Combine(CacheRoot, ContentLayout.DefaultPackageName, "Files", file.FileName);
 
-    /// <summary>Paths fetched so far, in order, without queries, relative to the tree's "/7391/Release_CBT_R/".</summary>
+    /// <summary>The package of the current start.</summary>
+    public ResourcePackage Package => Library.GetPackage(ContentLayout.DefaultPackageName);
+
+    /// <summary>Where the served server root folder begins in a request's path.</summary>
+    public const string ServedRoot = "/" + ContentLayout.RootFolder + "/" + ContentLayout.AppServerRoot + "/";
+
+    /// <summary>Paths fetched so far, in order, without queries, relative to the tree's server root folder.</summary>
     public List<string> Fetched() =>
         [.. Server.Requests.Select(r =>
         {
             string path = r.Split('?')[0];
-            return path.Replace("/7391/Release_CBT_R/", string.Empty, StringComparison.Ordinal);
+            return path.Replace(ServedRoot, string.Empty, StringComparison.Ordinal);
         })];
 
     /// <summary>Starts an update screen on the main thread, the host pointed at this site.</summary>
@@ -147,15 +152,15 @@ public sealed class ContentSite : IAsyncLifetime
         var host = new FakeHost
         {
             AppVersion = appVersion,
-            GameVersionUrl = Tree.UrlRoot + "Release_CBT_R/Patch/GameVersion.json",
-            RemoteVersionUrl = Tree.UrlRoot + "Release_CBT_R/Patch/Stowage/StowageVersion.json",
+            GameVersionUrl = Tree.UrlRoot + ContentLayout.AppServerRoot + "/" + ContentLayout.GameVersionPath,
+            RemoteVersionUrl = Tree.UrlRoot + ContentLayout.AppServerRoot + "/" + ContentLayout.RemoteVersionPath,
         };
         if (language is int l)
         {
             host.Ints["LanguageType"] = l;
         }
 
-        var screen = new HotFixProcess(host, () => view) { m_IsStowageLoad = packagePipeline };
+        var screen = new HotFixProcess(host, () => view, Road) { m_IsStowageLoad = packagePipeline };
         return new Screen(this, screen, view, host);
     }
 }

@@ -33,7 +33,7 @@ public sealed class ContentToolsTests : IDisposable
         Assert.Equal(expected, Zezirevu.Packager.Program.Main([input, output, .. options]));
 
         Assert.Empty(Directory.EnumerateFileSystemEntries(_temp, "escaped*", SearchOption.AllDirectories));
-        Assert.Equal(expected == 0, File.Exists(Path.Combine(output, "7391", "Release_CBT_R", "Patch", "Stowage", "Android", "v1", "DefaultPackage_1.json")));
+        Assert.Equal(expected == 0, File.Exists(Zezirevu.Packager.ContentTree.Under(output, "7391/Release_CBT_R/Patch/Stowage/Android/v1/DefaultPackage_1.json")));
     }
 
     [Theory]

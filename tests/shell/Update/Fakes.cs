@@ -133,19 +133,19 @@ public sealed class FakeHost : IUpdateScreenHost
     public void EndStep() => Ends++;
 }
 
-/// <summary>Captures the update log's lines.</summary>
+/// <summary>Captures a road's log lines.</summary>
 public sealed class LogRecorder
 {
     public ConcurrentQueue<string> Infos { get; } = new();
 
     public ConcurrentQueue<string> Errors { get; } = new();
 
-    /// <summary>Forgets the lines so far and takes the lines to come.</summary>
-    public void Attach()
+    /// <summary>Forgets the lines so far and takes the lines <paramref name="log"/> writes from now on.</summary>
+    public void Attach(UpdateLogger log)
     {
         Infos.Clear();
         Errors.Clear();
-        UpdateLog.InfoSink = Infos.Enqueue;
-        UpdateLog.ErrorSink = Errors.Enqueue;
+        log.InfoSink = Infos.Enqueue;
+        log.ErrorSink = Errors.Enqueue;
     }
 }

@@ -134,7 +134,7 @@ public sealed class PackageRulesTests
         Assert.True(RemoteVersionInfo.IsAcceptableRoot("http://cdn.example/x", allowInsecure: true, out _));
 
     [Fact]
-    public void Crc32OfTheCheckString() => Assert.Equal(0xCBF43926u, Zezirevu.Engine.Crc32.Compute("123456789"u8));
+    public void Crc32OfTheCheckString() => Assert.Equal(0xCBF43926u, System.IO.Hashing.Crc32.HashToUInt32("123456789"u8));
 
     [Theory]
     [InlineData("{\"ClientVersion\":[\"1.0.1\"]}", "1.0.10", false)]

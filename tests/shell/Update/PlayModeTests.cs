@@ -11,28 +11,25 @@ public sealed class PlayModeTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         await _site.InitializeAsync();
-        StowageUtilits.SimulateBuildRoot = _site.Tree.PackageRootFolder;
+        _site.Road.SimulateBuildRoot = _site.Tree.PackageRootFolder;
         _site.ShipPackageCopy();
     }
 
-    public Task DisposeAsync()
-    {
-        StowageUtilits.SimulateBuildRoot = null;
-        return _site.DisposeAsync();
-    }
+    public Task DisposeAsync() => _site.DisposeAsync();
 
     [Theory]
     [InlineData(EPlayMode.EditorSimulateMode)]
     [InlineData(EPlayMode.OfflinePlayMode)]
     public async Task LocalModesReadTheBuildWithoutTheServer(EPlayMode mode)
     {
-        StowageUtilits.Init();
-        Assert.True(await StowageUtilits.InitRunningModel(mode));
+        ContentUpdateRoad road = _site.Road;
+        road.Init();
+        Assert.True(await road.InitRunningModel(mode));
 
-        Assert.Equal("1", StowageUtilits.LocalVersion);
+        Assert.Equal("1", road.LocalVersion);
         Assert.Contains("资源包初始化成功！", _site.Log.Infos);
-        Assert.Equal(File.ReadAllBytes(_site.ServerFile(_site.Tree.Manifest.Files[0])), AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll"));
-        Assert.Equal(0, StowageUtilits.m_DefaultPackage!.CreateResourceDownloader(10, 3, 60).TotalDownloadCount);
+        Assert.Equal(File.ReadAllBytes(_site.ServerFile(_site.Tree.Manifest.Files[0])), _site.Package.ReadRawFileBytes("MainGame.dll"));
+        Assert.Equal(0, road.Package!.CreateResourceDownloader(10, 3, 60).TotalDownloadCount);
         Assert.Empty(_site.Fetched());
     }
 
@@ -40,12 +37,13 @@ public sealed class PlayModeTests : IAsyncLifetime
     public async Task AnUnknownModeFailsAndReportsIt()
     {
         bool? reported = null;
-        StowageUtilits.m_InitModelHandle = ok => reported = ok;
-        StowageUtilits.Init();
+        ContentUpdateRoad road = _site.Road;
+        road.InitModelHandle = ok => reported = ok;
+        road.Init();
 
-        Assert.False(await StowageUtilits.InitRunningModel((EPlayMode)99));
+        Assert.False(await road.InitRunningModel((EPlayMode)99));
         Assert.False(reported);
-        Assert.Null(StowageUtilits.LocalVersion);
+        Assert.Null(road.LocalVersion);
         Assert.Contains("本地不存在资源包", _site.Log.Infos);
         Assert.Contains(_site.Log.Errors, e => e.StartsWith("资源包初始化失败：", StringComparison.Ordinal));
     }

@@ -12,10 +12,9 @@ public sealed class ScreenFiguresTests : IDisposable
 
     public ScreenFiguresTests()
     {
-        UpdateLog.InfoSink = _ => { };
-        UpdateLog.ErrorSink = _ => { };
+        var log = new UpdateLogger { InfoSink = _ => { }, ErrorSink = _ => { } };
         _host.Ints["LanguageType"] = 2;
-        _screen = new HotFixProcess(_host, () => _view);
+        _screen = new HotFixProcess(_host, () => _view, new ContentUpdateRoad(new Zezirevu.Engine.Packages.PackageLibrary(), log));
         // Nothing listens at the gate's address: the gate soon shows its retry dialog and waits.
         _main.Invoke(_screen.OnInit);
         _main.WaitUntil(() => _view.TipsVisible, "the gate's dialog");

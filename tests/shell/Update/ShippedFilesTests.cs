@@ -7,21 +7,14 @@ namespace Zezirevu.Tests.Update;
 public sealed class ShippedFilesTests : IDisposable
 {
     private readonly string _temp = Directory.CreateTempSubdirectory("zzrv-shipped-").FullName;
+    private readonly List<string> _errors = [];
+    private readonly ShippedFileIndex _index;
 
-    public ShippedFilesTests()
-    {
-        StreamingAssetsHelper.Reset();
-        GameQueryServices.CompareFileCRC = false;
-    }
+    public ShippedFilesTests() => _index = new ShippedFileIndex(new UpdateLogger { InfoSink = _ => { }, ErrorSink = _errors.Add });
 
-    public void Dispose()
-    {
-        StreamingAssetsHelper.Reset();
-        GameQueryServices.CompareFileCRC = false;
-        Directory.Delete(_temp, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_temp, recursive: true);
 
-    private static void Ship(string json) => StreamingAssetsHelper.LoadResourceText = path => path == "BuildinFileManifest" ? json : null;
+    private void Ship(string json) => _index.LoadResourceText = path => path == "BuildinFileManifest" ? json : null;
 
     [Theory]
     [InlineData("DefaultPackage", "a.bundle", "1", false, true)]
@@ -34,19 +27,17 @@ public sealed class ShippedFilesTests : IDisposable
     public void FileExistsFollowsTheShippedList(string package, string file, string crc, bool compare, bool exists)
     {
         Ship("{\"BuildinFiles\":[{\"PackageName\":\"DefaultPackage\",\"FileName\":\"a.bundle\",\"FileCRC32\":\"1\"},{\"PackageName\":\"Other\",\"FileName\":\"b.bundle\",\"FileCRC32\":\"1\"}]}");
-        GameQueryServices.CompareFileCRC = compare;
-        Assert.Equal(exists, new GameQueryServices().Query(package, file, crc));
+        _index.CompareFileCRC = compare;
+        Assert.Equal(exists, new GameQueryServices(_index).Query(package, file, crc));
     }
 
     [Fact]
     public void ADuplicateEndsTheIndexingWithAnError()
     {
-        var errors = new List<string>();
-        UpdateLog.ErrorSink = errors.Add;
         Ship("{\"BuildinFiles\":[{\"PackageName\":\"P\",\"FileName\":\"a\",\"FileCRC32\":\"1\"},{\"PackageName\":\"P\",\"FileName\":\"a\",\"FileCRC32\":\"2\"},{\"PackageName\":\"P\",\"FileName\":\"z\",\"FileCRC32\":\"3\"}]}");
-        Assert.True(StreamingAssetsHelper.FileExists("P", "a", "1"));
-        Assert.False(StreamingAssetsHelper.FileExists("P", "z", "3"));
-        Assert.Single(errors);
+        Assert.True(_index.FileExists("P", "a", "1"));
+        Assert.False(_index.FileExists("P", "z", "3"));
+        Assert.Single(_errors);
     }
 
     [Fact]
@@ -74,23 +65,21 @@ public sealed class ShippedFilesTests : IDisposable
     [Fact]
     public async Task CleanUpDeletesOnlyUnlistedRegularFilesInItsOwnFolders()
     {
-        AssetPackages.Destroy();
-        AssetPackages.CacheRoot = Path.Combine(_temp, "cache");
-        AssetPackages.BuildinRoot = Path.Combine(_temp, "buildin");
-        AssetPackages.Initialize();
-        ResourcePackage package = AssetPackages.CreatePackage("DefaultPackage");
+        var library = new PackageLibrary { CacheRoot = Path.Combine(_temp, "cache"), BuildinRoot = Path.Combine(_temp, "buildin") };
+        library.Initialize();
+        ResourcePackage package = library.CreatePackage("DefaultPackage");
         Assert.True((await package.InitializeAsync(new HostPlayModeParameters
         {
-            BuildinQueryServices = new GameQueryServices(),
+            BuildinQueryServices = new GameQueryServices(_index),
             DecryptionServices = new FileOffsetDecryption(),
             RemoteServices = new RemoteServices("http://127.0.0.1:9", "http://127.0.0.1:9"),
         })).Succeeded);
 
         // The shipped copy becomes the local version when nothing is stored yet.
-        PackageManifest shipped = PackageBuilder.Build(Path.Combine(AssetPackages.BuildinRoot, "DefaultPackage"), "DefaultPackage", "7", [new PackageInput("k", [1, 2], false)]);
+        PackageManifest shipped = PackageBuilder.Build(Path.Combine(library.BuildinRoot, "DefaultPackage"), "DefaultPackage", "7", [new PackageInput("k", [1, 2], false)]);
         Assert.True((await package.InitializeAsync(new HostPlayModeParameters
         {
-            BuildinQueryServices = new GameQueryServices(),
+            BuildinQueryServices = new GameQueryServices(_index),
             DecryptionServices = new FileOffsetDecryption(),
             RemoteServices = new RemoteServices("http://127.0.0.1:9", "http://127.0.0.1:9"),
         })).Succeeded);
@@ -114,6 +103,5 @@ public sealed class ShippedFilesTests : IDisposable
         Assert.True(Directory.Exists(folder));
         Assert.True(File.Exists(outside));
         Assert.Equal([1, 2], package.ReadRawFileBytes("k"));
-        AssetPackages.Destroy();
     }
 }

@@ -9,6 +9,7 @@ namespace Zezirevu.Tests.Update;
 /// The update screen inside the running app: the start-up road's third step over the engine's
 /// frame loop, the view from the shipped start-up bundle, and (under a display) a real window.
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class UpdateInAppTests : IAsyncLifetime
 {
     private readonly ContentSite _site = new();
@@ -106,16 +107,11 @@ public sealed class UpdateInAppTests : IAsyncLifetime
         Assert.False(entry.m_CheckEnd);
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(0, "资源版本校验失败,请重新尝试.")]
     [InlineData(3, "리소스 버전 확인에 실패했습니다. 다시 시도하십시오.")]
     public void WindowShowsTheUpdateScreenWithADialog(int language, string message)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            return;
-        }
-
         File.Delete(_site.RemoteVersionFile);
         StartApp(window: true, language: language);
         RunUntil(() => GameObject.Find("HotFixUI")?.Transform.Find("GameTipsUI")?.GameObject.ActiveSelf == true, "the dialog");
@@ -125,5 +121,34 @@ public sealed class UpdateInAppTests : IAsyncLifetime
 
         Assert.True(new FileInfo(shot).Length > 10_000);
         Assert.Equal(message, TextAt("GameTipsUI/Entity/Content"));
+    }
+
+    [WindowFact(Pointer = true)]
+    public void AQuickClickOnTheDialogsConfirmButtonRetriesTheStage()
+    {
+        using var display = new PrivateDisplay(1280, 720);
+        try
+        {
+            byte[] versionFile = File.ReadAllBytes(_site.RemoteVersionFile);
+            File.Delete(_site.RemoteVersionFile);
+            GameEntry entry = StartApp(window: true);
+            RunUntil(() => GameObject.Find("HotFixUI")?.Transform.Find("GameTipsUI")?.GameObject.ActiveSelf == true, "the dialog");
+            File.WriteAllBytes(_site.RemoteVersionFile, versionFile);
+            RectTransform confirm = GameObject.Find("HotFixUI")!.Transform.Find("GameTipsUI/Entity/BtnGroup/ConfirmBtn")!;
+            (System.Numerics.Vector2 min, System.Numerics.Vector2 size) = confirm.GetWorldRect();
+            System.Numerics.Vector2 at = confirm.Root.GameObject.GetComponent<Canvas>()!.CanvasToScreen(min + (size / 2), _runtime!.ScreenWidth, _runtime.ScreenHeight);
+
+            display.Click(_runtime.Options.Title, at.X, at.Y);
+
+            // The confirm hides the dialog and fetches the remote version file again, which now
+            // answers, so the road runs to its end.
+            RunUntil(() => entry.m_CheckEnd, "the hand-over after the retry");
+            Assert.False(GameObject.Find("HotFixUI")!.Transform.Find("GameTipsUI")!.GameObject.ActiveSelf);
+        }
+        finally
+        {
+            // The window goes before its display does.
+            _runtime?.Dispose();
+        }
     }
 }

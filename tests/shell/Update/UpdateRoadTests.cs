@@ -20,7 +20,7 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         s.WaitForEnd();
 
         List<string> fetched = _site.Fetched();
-        string package = "/7391/Release_CBT_R/Patch/Stowage/Android/v1/".Replace("/7391/Release_CBT_R/", string.Empty, StringComparison.Ordinal);
+        string package = ContentLayout.StowagePath + ContentLayout.PackageFolderPath("v1") + "/";
         Assert.Equal(
             ["GET Patch/GameVersion.json", "GET Patch/Stowage/StowageVersion.json", "GET " + package + "DefaultPackage.version", "GET " + package + "DefaultPackage_1.json"],
             fetched.Take(4));
@@ -56,7 +56,7 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         }
 
         Assert.Contains("------ Stowage 全流程结束 ------", _site.Log.Infos);
-        Assert.Equal(_site.Tree.Manifest.Files[0].Size, AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll").Length);
+        Assert.Equal(_site.Tree.Manifest.Files[0].Size, _site.Package.ReadRawFileBytes("MainGame.dll").Length);
     }
 
     [Fact]
@@ -95,7 +95,51 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         Assert.Single(_site.Fetched(), p => p.EndsWith(".rawfile", StringComparison.Ordinal) || p.EndsWith(".bundle", StringComparison.Ordinal));
         Assert.False(File.Exists(_site.CachedFile(old)));
         Assert.Equal("2", s.Host.Strings["ResVersion"]);
-        Assert.Equal(30_000, AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll").Length);
+        Assert.Equal(30_000, _site.Package.ReadRawFileBytes("MainGame.dll").Length);
+    }
+
+    [Fact]
+    public async Task AFailedUpgradeLeavesTheStoredVersionWithItsFilesUntilEveryNewFileIsIn()
+    {
+        _site.Start().WaitForEnd();
+        byte[] module1 = File.ReadAllBytes(_site.ServerFile(_site.Tree.Manifest.Files[0]));
+        var files = ContentSite.DefaultFiles().ToList();
+        files[0] = files[0] with { Content = ContentSite.Bytes(42, 30_000) };
+        _site.Build(files, version: "2");
+        string module2 = _site.ServerFile(_site.Tree.Manifest.Files[0]);
+        byte[] good = File.ReadAllBytes(module2);
+        byte[] tampered = [.. good];
+        tampered[1234] ^= 0xFF;
+        File.WriteAllBytes(module2, tampered);
+        _site.NewStart();
+        Screen s = _site.Start();
+        s.WaitForDialog("Failed to detect updates, please try again.");
+
+        // The next start, with no server: version 1 and its files are still the stored ones.
+        Assert.Equal("1", await OfflineVersion());
+        Assert.Equal(module1, _site.Package.ReadRawFileBytes("MainGame.dll"));
+
+        // Once every file of version 2 is in, version 2 is the stored one.
+        File.WriteAllBytes(module2, good);
+        s.Confirm();
+        s.WaitForEnd();
+        Assert.Equal("2", await OfflineVersion());
+        Assert.Equal(good, _site.Package.ReadRawFileBytes("MainGame.dll"));
+    }
+
+    /// <summary>The stored version as a new start finds it when no server answers.</summary>
+    private async Task<string> OfflineVersion()
+    {
+        _site.NewStart();
+        _site.Road.Init();
+        PackageResult init = await _site.Package.InitializeAsync(new HostPlayModeParameters
+        {
+            BuildinQueryServices = new GameQueryServices(_site.Road.ShippedFiles),
+            DecryptionServices = new FileOffsetDecryption(),
+            RemoteServices = new RemoteServices("http://127.0.0.1:9", "http://127.0.0.1:9"),
+        });
+        Assert.True(init.Succeeded, init.Error);
+        return _site.Package.GetPackageVersion();
     }
 
     [Fact]
@@ -110,7 +154,7 @@ public sealed class UpdateRoadTests : IAsyncLifetime
 
         string list = string.Join(",", _site.Tree.Manifest.Files.Where(f => f != unlisted)
             .Select(f => $"{{\"PackageName\":\"DefaultPackage\",\"FileName\":\"{f.FileName}\",\"FileCRC32\":\"{f.Crc}\"}}"));
-        StreamingAssetsHelper.LoadResourceText = path => path == "BuildinFileManifest" ? "{\"BuildinFiles\":[" + list + "]}" : null;
+        _site.Road.ShippedFiles.LoadResourceText = path => path == "BuildinFileManifest" ? "{\"BuildinFiles\":[" + list + "]}" : null;
 
         Screen s = _site.Start();
         s.WaitForEnd();
@@ -123,8 +167,8 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         Assert.Contains("The resource version is the latest version. Please wait.", s.View.StatusHistory);
         Assert.Equal(
             new[] { damaged.FileName, unlisted.FileName }.Order(StringComparer.Ordinal),
-            Directory.EnumerateFiles(Path.Combine(_site.CacheRoot, "DefaultPackage", "Files")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        Assert.Equal(File.ReadAllBytes(_site.ServerFile(_site.Tree.Manifest.Files[0])), AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll"));
+            Directory.EnumerateFiles(Path.Combine(_site.CacheRoot, ContentLayout.DefaultPackageName, "Files")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(File.ReadAllBytes(_site.ServerFile(_site.Tree.Manifest.Files[0])), _site.Package.ReadRawFileBytes("MainGame.dll"));
     }
 
     [Fact]
@@ -135,7 +179,7 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         _site.Build(files);
         _site.Start().WaitForEnd();
 
-        ResourcePackage package = AssetPackages.GetPackage("DefaultPackage");
+        ResourcePackage package = _site.Package;
         AssetBundle? bundle = package.LoadAssetBundle("UI/HotFixUI.bundle");
         Assert.NotNull(bundle);
         Assert.NotNull(bundle.LoadView("HotFixUI"));
@@ -152,14 +196,14 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         bytes[100] ^= 0x5A;
         File.WriteAllBytes(_site.CachedFile(module), bytes);
 
-        Assert.Throws<InvalidDataException>(() => AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll"));
+        Assert.Throws<InvalidDataException>(() => _site.Package.ReadRawFileBytes("MainGame.dll"));
         _site.NewStart();
         _site.Start().WaitForEnd();
 
         List<string> fetched = _site.Fetched();
         Assert.Equal(4, fetched.Count);
         Assert.EndsWith("/" + module.FileName, fetched[^1], StringComparison.Ordinal);
-        Assert.Equal(File.ReadAllBytes(_site.ServerFile(module)), AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll"));
+        Assert.Equal(File.ReadAllBytes(_site.ServerFile(module)), _site.Package.ReadRawFileBytes("MainGame.dll"));
     }
 
     [Theory]
@@ -201,6 +245,8 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         Screen s = _site.Start();
         s.WaitForDialog("Game version verification failed, please verify again.");
         Assert.Single(_site.Fetched());
+        // A failed request is logged as well as a body that is no version list.
+        Assert.Single(_site.Log.Errors, e => e.StartsWith("GameVersion.json ", StringComparison.Ordinal) && e.Contains(_site.Tree.UrlRoot, StringComparison.Ordinal));
 
         File.WriteAllText(_site.GameVersionFile, good);
         s.Confirm();
@@ -233,6 +279,25 @@ public sealed class UpdateRoadTests : IAsyncLifetime
         Assert.Contains(_site.Log.Errors, e => e.StartsWith("版本数据获取失败: ", StringComparison.Ordinal));
 
         File.WriteAllText(_site.RemoteVersionFile, good);
+        s.Confirm();
+        s.WaitForEnd();
+    }
+
+    [Theory]
+    [InlineData(true, "Game version verification failed, please verify again.")]
+    [InlineData(false, "The resource version verification failed. Please try again.")]
+    public void InvalidUtf8InAVersionFileIsAFailedRequestWithItsRetry(bool gameVersionFile, string dialog)
+    {
+        string path = gameVersionFile ? _site.GameVersionFile : _site.RemoteVersionFile;
+        byte[] good = File.ReadAllBytes(path);
+        // A lone 0xFF inside a string: well-formed JSON, but its text cannot be read.
+        byte[] bad = [.. "{\"ClientVersion\":[\"1.0.0\",\"a"u8, 0xFF, .. "\"],\"RootUrl\":\"x"u8, 0xFF, .. "\"}"u8];
+        File.WriteAllBytes(path, bad);
+
+        Screen s = _site.Start();
+        s.WaitForDialog(dialog);
+
+        File.WriteAllBytes(path, good);
         s.Confirm();
         s.WaitForEnd();
     }
@@ -284,7 +349,7 @@ public sealed class UpdateRoadTests : IAsyncLifetime
     [Fact]
     public void CarrierDataAsksWithTheSizeBeforeAnyFileIsFetched()
     {
-        StowageUtilits.InternetReachability = () => NetworkReachability.ReachableViaCarrierDataNetwork;
+        _site.Road.InternetReachability = () => NetworkReachability.ReachableViaCarrierDataNetwork;
         var files = ContentSite.DefaultFiles().ToList();
         files.Add(new PackageInput("Big.bytes", ContentSite.Bytes(7, 2_500_000), false));
         _site.Build(files);
@@ -324,6 +389,23 @@ public sealed class UpdateRoadTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AServerThatDripsBytesFailsTheDownloadWithItsDialog()
+    {
+        await using var drip = new DripServer(_site.TreeFolder);
+        // The remote version file sends the package requests to the dripping server.
+        string json = File.ReadAllText(_site.RemoteVersionFile).Replace(_site.BaseUrl, drip.Address, StringComparison.Ordinal);
+        File.WriteAllText(_site.RemoteVersionFile, json);
+        _site.Library.TransferBound = new TransferBound(1000, TimeSpan.FromSeconds(1));
+
+        Screen s = _site.Start();
+        s.WaitForDialog("Failed to detect updates, please try again.");
+
+        Assert.Contains(_site.Log.Errors, e => e.Contains("bytes/s over 1 s", StringComparison.Ordinal));
+        Assert.Contains("HotFix Over: False", _site.Log.Infos);
+        Assert.DoesNotContain(_site.Tree.Manifest.Files, f => f.Size > 0 && File.Exists(_site.CachedFile(f)));
+    }
+
+    [Fact]
     public void TamperedFileIsRefusedAndNeverCached()
     {
         PackageFile target = _site.Tree.Manifest.Files[0];
@@ -336,7 +418,9 @@ public sealed class UpdateRoadTests : IAsyncLifetime
 
         Assert.False(File.Exists(_site.CachedFile(target)));
         Assert.Contains(_site.Log.Errors, e => e.Contains("does not match the hash", StringComparison.Ordinal));
-        Assert.Throws<FileNotFoundException>(() => AssetPackages.GetPackage("DefaultPackage").ReadRawFileBytes("MainGame.dll"));
+        // The refused file's bytes are not done bytes: the figures under the dialog are short of 100%.
+        Assert.DoesNotContain("100.00%", s.View.FigureHistory[^1], StringComparison.Ordinal);
+        Assert.Throws<FileNotFoundException>(() => _site.Package.ReadRawFileBytes("MainGame.dll"));
     }
 
     [Theory]
@@ -363,7 +447,7 @@ public sealed class UpdateRoadTests : IAsyncLifetime
     public void PartialDownloadIsResumedWithARange()
     {
         PackageFile big = _site.Tree.Manifest.Files[2];
-        string temp = Path.Combine(_site.CacheRoot, "DefaultPackage", "Temp", big.FileName + ".part");
+        string temp = Path.Combine(_site.CacheRoot, ContentLayout.DefaultPackageName, "Temp", big.FileName + ".part");
         Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
         File.WriteAllBytes(temp, File.ReadAllBytes(_site.ServerFile(big)).AsSpan(0, 50_000).ToArray());
 

@@ -65,7 +65,8 @@ public class ViewAdapterTests
     {
         var withRecord = GameObject.CreateDetached("crate");
         withRecord.AddComponent<ColliderDataMono>().colliderData = new ColliderData { radius = LFloat.one };
-        ColliderPrefab? prefab = ColliderDataMono.CreateColliderPrefab(withRecord);
+        var world = new CollisionSystem();
+        ColliderPrefab? prefab = ColliderDataMono.CreateColliderPrefab(world, withRecord);
         Assert.NotNull(prefab);
         Assert.IsType<CCircle>(Assert.Single(prefab.parts).collider);
 
@@ -74,7 +75,7 @@ public class ViewAdapterTests
         Logger.OnMessage += OnMessage;
         try
         {
-            Assert.Null(ColliderDataMono.CreateColliderPrefab(GameObject.CreateDetached("rock")));
+            Assert.Null(ColliderDataMono.CreateColliderPrefab(world, GameObject.CreateDetached("rock")));
         }
         finally
         {

@@ -58,20 +58,29 @@ public sealed class EngineUpdateHost : IUpdateScreenHost
 public static class UpdateWiring
 {
     /// <summary>
-    /// Console lines to the engine's console, the package cache under the persistent data folder,
-    /// the shipped copy under the shipped-assets folder, the shipped list from the built-in
-    /// resources, the network kind from the engine, whether plain-http package roots are allowed
-    /// from the settings; and the update screen as the last start-up step.
+    /// Console lines to the engine's console; the app's road (<see cref="ContentUpdateRoad.Current"/>)
+    /// over a new current package library, its cache under the persistent data folder and its shipped
+    /// copy under the shipped-assets folder, the shipped list from the built-in resources, the
+    /// network kind from the engine, whether plain-http package roots are allowed from the
+    /// settings; and the update screen as the last start-up step.
     /// </summary>
     public static void Configure()
     {
         UpdateLog.InfoSink = ConsoleLog.Info;
         UpdateLog.ErrorSink = ConsoleLog.Error;
-        AssetPackages.CacheRoot = Path.Combine(Application.PersistentDataPath, "Packages");
-        AssetPackages.BuildinRoot = Path.Combine(Application.StreamingAssetsPath, StreamingAssetsDefine.RootFolderName);
-        StreamingAssetsHelper.LoadResourceText = BuiltinResources.LoadText;
-        StowageUtilits.InternetReachability = () => Application.InternetReachability;
-        StowageUtilits.AllowInsecureRoots = ShellSettings.Current.AllowPlainHttpContent;
+        var library = new PackageLibrary
+        {
+            CacheRoot = Path.Combine(Application.PersistentDataPath, "Packages"),
+            BuildinRoot = Path.Combine(Application.StreamingAssetsPath, StreamingAssetsDefine.RootFolderName),
+        };
+        PackageLibrary.Current = library;
+        var road = new ContentUpdateRoad(library, UpdateLog.Shared)
+        {
+            InternetReachability = () => Application.InternetReachability,
+            AllowInsecureRoots = ShellSettings.Current.AllowPlainHttpContent,
+        };
+        road.ShippedFiles.LoadResourceText = BuiltinResources.LoadText;
+        ContentUpdateRoad.Current = road;
         GameEntry.UpdateStepFactory = () => new HotFixProcess { m_IsStowageLoad = true };
     }
 }

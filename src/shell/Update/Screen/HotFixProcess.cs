@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Zezirevu.Engine.Packages;
 using Zezirevu.Shell.Catalog;
 
@@ -11,7 +10,7 @@ namespace Zezirevu.Shell.Update;
 /// progress figures, the version label and retry or quit dialogs in the player's language. Its view
 /// stays when the step ends. Main thread only; every wait resumes there.
 /// </summary>
-public sealed class HotFixProcess : GameEntryBaseProcess
+public sealed partial class HotFixProcess : GameEntryBaseProcess
 {
     /// <summary>Preference key of the last fetched package version.</summary>
     public const string m_ResVersionKey = "ResVersion";
@@ -30,13 +29,17 @@ public sealed class HotFixProcess : GameEntryBaseProcess
 
     private readonly IUpdateScreenHost _host;
     private readonly Func<IHotFixView> _findWidgets;
+    private readonly ContentUpdateRoad _road;
     private IHotFixView? m_View;
     private bool _ended;
+
+    // The retry point the road's flow waits at: completed by the confirm of the stage's dialog.
+    private TaskCompletionSource? _retry;
 
     /// <summary>True selects the content-package pipeline.</summary>
     public bool m_IsStowageLoad = true;
 
-    /// <summary>The pipeline driver, made when the pipeline starts.</summary>
+    /// <summary>The pipeline driver over this screen's road, made when the pipeline starts; the screen runs the road's states itself, in one flow.</summary>
     public StowageProcessNodeRoot? m_StowageHotFixTool;
 
     /// <summary>The catalog-based pipeline, made only when <see cref="m_IsStowageLoad"/> is false.</summary>
@@ -61,19 +64,30 @@ public sealed class HotFixProcess : GameEntryBaseProcess
         KR = 3,
     }
 
-    /// <summary>The screen of the app: the engine's facades, the widgets of the instantiated view.</summary>
+    /// <summary>The screen of the app: the engine's facades, the widgets of the instantiated view, the app's road.</summary>
     public HotFixProcess()
     {
         _host = new EngineUpdateHost(this);
         _findWidgets = () => new HotFixWidgets(transform);
+        _road = ContentUpdateRoad.Current;
     }
 
-    /// <summary>Makes the screen over <paramref name="host"/>; <paramref name="findWidgets"/> finds the widgets of the view.</summary>
+    /// <summary>Makes the screen over <paramref name="host"/> and the current road; <paramref name="findWidgets"/> finds the widgets of the view.</summary>
     public HotFixProcess(IUpdateScreenHost host, Func<IHotFixView> findWidgets)
+        : this(host, findWidgets, ContentUpdateRoad.Current)
+    {
+    }
+
+    /// <summary>Makes the screen over <paramref name="host"/>, running <paramref name="road"/>; <paramref name="findWidgets"/> finds the widgets of the view.</summary>
+    public HotFixProcess(IUpdateScreenHost host, Func<IHotFixView> findWidgets, ContentUpdateRoad road)
     {
         _host = host;
         _findWidgets = findWidgets;
+        _road = road;
     }
+
+    /// <summary>The road this screen runs.</summary>
+    public ContentUpdateRoad Road => _road;
 
     private IHotFixView View => m_View ?? throw new InvalidOperationException("The update screen is not set up.");
 
@@ -147,27 +161,26 @@ public sealed class HotFixProcess : GameEntryBaseProcess
     public void OnQuitGame() => _host.Quit();
 
     /// <summary>The version gate; returns at its first wait and goes on by itself.</summary>
-    public void OnCheckVersion() => UpdateLog.Run(CheckVersionAsync);
+    public void OnCheckVersion() => _road.Log.Run(CheckVersionAsync);
 
     private async Task CheckVersionAsync()
     {
         View.PctTips = GetLanguageText(HotFixTexts.CheckingAppVersion);
-        HttpBody body = await PackageHttp.GetAsync(AssetPackages.Http, _host.GameVersionUrl, StowageUtilits.TimeoutSeconds).ConfigureAwait(true);
+        HttpBody body = await PackageHttp.GetAsync(_road.Library.Http, _host.GameVersionUrl, StowageUtilits.TimeoutSeconds).ConfigureAwait(true);
         List<string>? versions = body.Succeeded ? ParseClientVersions(body.Body) : null;
         if (versions is null)
         {
             // A body that is not a version list is a failed request: the player can retry it.
-            if (body.Succeeded)
-            {
-                UpdateLog.Error("GameVersion.json 不是有效的版本列表: " + _host.GameVersionUrl);
-            }
+            _road.Log.Error(body.Succeeded
+                ? "GameVersion.json 不是有效的版本列表: " + _host.GameVersionUrl
+                : "GameVersion.json 获取失败: " + body.Error);
 
             OnSetTipsContentOrConfirmEvent(GetLanguageText(HotFixTexts.VersionCheckFailed), OnCheckVersion);
             return;
         }
 
-        UpdateLog.Info("当前版本: " + _host.AppVersion);
-        UpdateLog.Info("服务器版本号: " + string.Concat(versions.Select(v => v + ";")));
+        _road.Log.Info("当前版本: " + _host.AppVersion);
+        _road.Log.Info("服务器版本号: " + string.Concat(versions.Select(v => v + ";")));
         if (versions.Contains(_host.AppVersion, StringComparer.Ordinal))
         {
             View.PctTips = GetLanguageText(HotFixTexts.AppVersionAccepted);
@@ -181,36 +194,7 @@ public sealed class HotFixProcess : GameEntryBaseProcess
     }
 
     /// <summary>The accepted versions of a "GameVersion.json" body {"ClientVersion": [...]}, or null when it is not one.</summary>
-    public static List<string>? ParseClientVersions(ReadOnlySpan<byte> json)
-    {
-        try
-        {
-            using JsonDocument doc = JsonDocument.Parse(json.ToArray());
-            if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty("ClientVersion", out JsonElement list)
-                || list.ValueKind != JsonValueKind.Array)
-            {
-                return null;
-            }
-
-            var versions = new List<string>(list.GetArrayLength());
-            foreach (JsonElement v in list.EnumerateArray())
-            {
-                if (v.ValueKind != JsonValueKind.String)
-                {
-                    return null;
-                }
-
-                versions.Add(v.GetString()!);
-            }
-
-            return versions;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
+    public static List<string>? ParseClientVersions(ReadOnlySpan<byte> json) => VersionFiles.ReadClientVersions(json);
 
     /// <summary>Starts the update pipeline.</summary>
     public void OnCheckFindableUpdate()
@@ -218,7 +202,7 @@ public sealed class HotFixProcess : GameEntryBaseProcess
         View.PctTips = GetLanguageText(HotFixTexts.CheckingUpdates);
         if (!m_IsStowageLoad && !ContentCatalogs.IsSet)
         {
-            UpdateLog.Error("目录更新流程不可用, 改用资源包流程");
+            _road.Log.Error("目录更新流程不可用, 改用资源包流程");
         }
         else if (!m_IsStowageLoad)
         {
@@ -233,23 +217,10 @@ public sealed class HotFixProcess : GameEntryBaseProcess
             return;
         }
 
-        m_StowageHotFixTool = new StowageProcessNodeRoot();
-        StowageUtilits.m_Url_VersionCtl = _host.RemoteVersionUrl;
-        StowageUtilits.RegisterHotFixHandle(
-            OnStowageHandle_InitVerify,
-            OnStowageHandle_UpdateVersion,
-            OnStowageHandle_UpdateManifest,
-            OnStowageHandle_QueryPhoneHotFix,
-            OnStowageHandle_UpdateDownload,
-            OnStowageHandle_HotFixResult,
-            OnStowageHandle_UnHotFix,
-            OnStowageHandle_ClearCache);
-        StowageUtilits.m_InitModelHandle = OnStowageHandle_InitModel;
-        StowageUtilits.StowageDoneHandle = OnStowageHandle_Done;
-        m_StowageHotFixTool.Execute(EnumStowageProcessType.Init);
+        m_StowageHotFixTool = new StowageProcessNodeRoot(_road);
+        _road.RemoteVersionUrl = _host.RemoteVersionUrl;
+        _road.Log.Run(RunPackageRoadAsync);
     }
-
-    private void Retry(EnumStowageProcessType state) => m_StowageHotFixTool?.Execute(state);
 
     private string VersionLabelWithRes(string? resVersion) =>
         GetLanguageText(HotFixTexts.VersionPrefix) + OnGetVersionInfo() + GetLanguageText(HotFixTexts.ResInfix) + resVersion;
@@ -288,7 +259,7 @@ public sealed class HotFixProcess : GameEntryBaseProcess
 
         View.PctTips = GetLanguageText(localVersion == curVersion ? HotFixTexts.PackageVersionUnchanged : HotFixTexts.PackageVersionChanged);
         View.PctText = string.Empty;
-        string version = StowageUtilits.CurVersion ?? string.Empty;
+        string version = curVersion ?? string.Empty;
         _host.SetPrefString(m_ResVersionKey, version);
         View.VersionText = VersionLabelWithRes(version);
     }
@@ -414,7 +385,7 @@ public sealed class HotFixProcess : GameEntryBaseProcess
     }
 
     /// <summary>The end: a full bar for a second, the normal frame rate, then the step ends (once).</summary>
-    public void OnCheckUpdateAllEndHandle() => UpdateLog.Run(async () =>
+    public void OnCheckUpdateAllEndHandle() => _road.Log.Run(async () =>
     {
         if (_ended)
         {

@@ -52,28 +52,31 @@ public sealed class BuildinFileManifest
     }
 }
 
-/// <summary>Index of the shipped package files, built once from <see cref="BuildinFileManifest"/>.</summary>
-public static class StreamingAssetsHelper
+/// <summary>
+/// The index of one road's shipped package files, built once from the built-in resource
+/// <see cref="BuildinFileManifest"/>; sized for 10 packages of up to 1000 files. Main thread only.
+/// </summary>
+public sealed class ShippedFileIndex
 {
-    private static bool _isInit;
-    private static Dictionary<string, PackageQuery> _packages = new(10);
+    private readonly UpdateLogger _log;
+    private bool _isInit;
+    private Dictionary<string, StreamingAssetsHelper.PackageQuery> _packages = new(10);
+
+    /// <summary>An empty index whose errors go to <paramref name="log"/>.</summary>
+    public ShippedFileIndex(UpdateLogger log) => _log = log;
 
     /// <summary>Loads a built-in resource's text by path, or null when the app has none; reads "{path}.json" beside the app unless set.</summary>
-    public static Func<string, string?> LoadResourceText { get; set; } = path =>
+    public Func<string, string?> LoadResourceText { get; set; } = path =>
     {
         string file = Path.Combine(AppContext.BaseDirectory, "Resources", path + ".json");
         return File.Exists(file) ? File.ReadAllText(file) : null;
     };
 
-    /// <summary>The files of one shipped package by name.</summary>
-    public sealed class PackageQuery
-    {
-        /// <summary>The package's shipped files by file name.</summary>
-        public readonly Dictionary<string, BuildinFileManifest.Element> Elements = new(1000);
-    }
+    /// <summary>Whether a shipped file must also match the CRC text.</summary>
+    public bool CompareFileCRC { get; set; }
 
     /// <summary>Builds the index once; a file listed twice in one package ends the indexing with an error.</summary>
-    public static void Init()
+    public void Init()
     {
         if (_isInit)
         {
@@ -94,54 +97,97 @@ public static class StreamingAssetsHelper
         }
         catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
         {
-            UpdateLog.Error("BuildinFileManifest 解析失败: " + ex.Message);
+            _log.Error("BuildinFileManifest 解析失败: " + ex.Message);
             return;
         }
 
         foreach (BuildinFileManifest.Element element in manifest.BuildinFiles)
         {
-            if (!_packages.TryGetValue(element.PackageName, out PackageQuery? query))
+            if (!_packages.TryGetValue(element.PackageName, out StreamingAssetsHelper.PackageQuery? query))
             {
-                query = new PackageQuery();
+                query = new StreamingAssetsHelper.PackageQuery();
                 _packages.Add(element.PackageName, query);
             }
 
             if (!query.Elements.TryAdd(element.FileName, element))
             {
-                UpdateLog.Error($"BuildinFileManifest 重复的文件: {element.PackageName} {element.FileName}");
+                _log.Error($"BuildinFileManifest 重复的文件: {element.PackageName} {element.FileName}");
                 return;
             }
         }
     }
 
-    /// <summary>Whether the app ships <paramref name="fileName"/> of <paramref name="packageName"/> (with that CRC when <see cref="GameQueryServices.CompareFileCRC"/>).</summary>
-    public static bool FileExists(string packageName, string fileName, string fileCRC32)
+    /// <summary>Whether the app ships <paramref name="fileName"/> of <paramref name="packageName"/> (with that CRC when <see cref="CompareFileCRC"/>).</summary>
+    public bool FileExists(string packageName, string fileName, string fileCRC32)
     {
         Init();
-        if (!_packages.TryGetValue(packageName, out PackageQuery? query) || !query.Elements.TryGetValue(fileName, out BuildinFileManifest.Element? element))
+        if (!_packages.TryGetValue(packageName, out StreamingAssetsHelper.PackageQuery? query) || !query.Elements.TryGetValue(fileName, out BuildinFileManifest.Element? element))
         {
             return false;
         }
 
-        return !GameQueryServices.CompareFileCRC || element.FileCRC32 == fileCRC32;
+        return !CompareFileCRC || element.FileCRC32 == fileCRC32;
     }
 
     /// <summary>Forgets the index so the next query builds it again.</summary>
-    public static void Reset()
+    public void Reset()
     {
         _isInit = false;
-        _packages = new Dictionary<string, PackageQuery>(10);
+        _packages = new Dictionary<string, StreamingAssetsHelper.PackageQuery>(10);
     }
+}
+
+/// <summary>The shipped-file index of the current road (<see cref="ContentUpdateRoad.Current"/>), as static members.</summary>
+public static class StreamingAssetsHelper
+{
+    /// <summary>Loads a built-in resource's text by path, or null when the app has none.</summary>
+    public static Func<string, string?> LoadResourceText
+    {
+        get => ContentUpdateRoad.Current.ShippedFiles.LoadResourceText;
+        set => ContentUpdateRoad.Current.ShippedFiles.LoadResourceText = value;
+    }
+
+    /// <summary>The files of one shipped package by name.</summary>
+    public sealed class PackageQuery
+    {
+        /// <summary>The package's shipped files by file name.</summary>
+        public readonly Dictionary<string, BuildinFileManifest.Element> Elements = new(1000);
+    }
+
+    /// <summary>Builds the index once; a file listed twice in one package ends the indexing with an error.</summary>
+    public static void Init() => ContentUpdateRoad.Current.ShippedFiles.Init();
+
+    /// <summary>Whether the app ships <paramref name="fileName"/> of <paramref name="packageName"/> (with that CRC when <see cref="GameQueryServices.CompareFileCRC"/>).</summary>
+    public static bool FileExists(string packageName, string fileName, string fileCRC32) =>
+        ContentUpdateRoad.Current.ShippedFiles.FileExists(packageName, fileName, fileCRC32);
+
+    /// <summary>Forgets the index so the next query builds it again.</summary>
+    public static void Reset() => ContentUpdateRoad.Current.ShippedFiles.Reset();
 }
 
 /// <summary>The built-in file query: the shipped list decides.</summary>
 public sealed class GameQueryServices : IBuildinQueryServices
 {
-    /// <summary>Whether a shipped file must also match the CRC text.</summary>
-    public static bool CompareFileCRC = false;
+    private readonly ShippedFileIndex? _index;
 
-    /// <summary>Whether the app ships the file; the CRC text counts only when <see cref="CompareFileCRC"/> is set.</summary>
-    public bool Query(string packageName, string fileName, string fileCRC) => StreamingAssetsHelper.FileExists(packageName, fileName, fileCRC);
+    /// <summary>A query over the current road's index.</summary>
+    public GameQueryServices()
+    {
+    }
+
+    /// <summary>A query over <paramref name="index"/>.</summary>
+    public GameQueryServices(ShippedFileIndex index) => _index = index;
+
+    /// <summary>Whether a shipped file must also match the CRC text (the current road's setting).</summary>
+    public static bool CompareFileCRC
+    {
+        get => ContentUpdateRoad.Current.ShippedFiles.CompareFileCRC;
+        set => ContentUpdateRoad.Current.ShippedFiles.CompareFileCRC = value;
+    }
+
+    /// <summary>Whether the app ships the file; the CRC text counts only when the index's CRC setting is on.</summary>
+    public bool Query(string packageName, string fileName, string fileCRC) =>
+        (_index ?? ContentUpdateRoad.Current.ShippedFiles).FileExists(packageName, fileName, fileCRC);
 }
 
 /// <summary>The package's server addresses: root + "/" + file name.</summary>

@@ -1,5 +1,5 @@
 using System.Net;
-using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Zezirevu.Shell.Update;
 
@@ -7,10 +7,13 @@ namespace Zezirevu.Shell.Update;
 public sealed class RemoteVersionPlatInfo
 {
     /// <summary>The Android package folder; the only member the client uses.</summary>
+    [JsonConverter(typeof(LenientStringConverter))]
     public string? Android;
     /// <summary>The iOS package folder; read but not used.</summary>
+    [JsonConverter(typeof(LenientStringConverter))]
     public string? IOS;
     /// <summary>The desktop package folder; read but not used.</summary>
+    [JsonConverter(typeof(LenientStringConverter))]
     public string? PC;
 }
 
@@ -23,39 +26,17 @@ public sealed class RemoteVersionPlatInfo
 public sealed class RemoteVersionInfo
 {
     /// <summary>Root of every package address: the roots are RootUrl + "Android/" + folder, so it ends with "/".</summary>
+    [JsonConverter(typeof(LenientStringConverter))]
     public string? RootUrl;
     /// <summary>The main server's folders.</summary>
+    [JsonConverter(typeof(LenientPlatInfoConverter))]
     public RemoteVersionPlatInfo? Default;
     /// <summary>The fallback server's folders.</summary>
+    [JsonConverter(typeof(LenientPlatInfoConverter))]
     public RemoteVersionPlatInfo? FallBack;
 
     /// <summary>Parses the file's bytes; null (and why, in <paramref name="error"/>) when it is not a JSON object of that shape.</summary>
-    public static RemoteVersionInfo? TryParse(ReadOnlySpan<byte> json, out string error)
-    {
-        try
-        {
-            using JsonDocument doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                error = "远端版本文件不是 JSON 对象";
-                return null;
-            }
-
-            error = string.Empty;
-            return new RemoteVersionInfo
-            {
-                RootUrl = Text(root, "RootUrl"),
-                Default = Plat(root, "Default"),
-                FallBack = Plat(root, "FallBack"),
-            };
-        }
-        catch (JsonException ex)
-        {
-            error = "远端版本文件不是有效的 JSON: " + ex.Message;
-            return null;
-        }
-    }
+    public static RemoteVersionInfo? TryParse(ReadOnlySpan<byte> json, out string error) => VersionFiles.ReadRemoteVersion(json, out error);
 
     /// <summary>
     /// The Android package roots, RootUrl + "Android/" + member; false (and why) when a member is
@@ -70,8 +51,8 @@ public sealed class RemoteVersionInfo
             return false;
         }
 
-        mainRoot = RootUrl + "Android/" + Default.Android;
-        fallbackRoot = RootUrl + "Android/" + FallBack.Android;
+        mainRoot = RootUrl + Zezirevu.Engine.Packages.ContentLayout.PackageFolderPath(Default.Android);
+        fallbackRoot = RootUrl + Zezirevu.Engine.Packages.ContentLayout.PackageFolderPath(FallBack.Android);
         return IsAcceptableRoot(mainRoot, allowInsecure, out error) && IsAcceptableRoot(fallbackRoot, allowInsecure, out error);
     }
 
@@ -102,12 +83,4 @@ public sealed class RemoteVersionInfo
 
     private static bool IsLoopback(Uri uri) =>
         uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out IPAddress? ip) && IPAddress.IsLoopback(ip));
-
-    private static string? Text(JsonElement e, string name) =>
-        e.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-
-    private static RemoteVersionPlatInfo? Plat(JsonElement e, string name) =>
-        e.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.Object
-            ? new RemoteVersionPlatInfo { Android = Text(v, "Android"), IOS = Text(v, "IOS"), PC = Text(v, "PC") }
-            : null;
 }

@@ -1,3 +1,5 @@
+using Zezirevu.Engine.Packages;
+
 namespace Zezirevu.Shell.Update;
 
 /// <summary>States of the content-package pipeline, in the order they run.</summary>
@@ -35,7 +37,11 @@ public interface IStowageProcessNodeRoot
     void Execute(EnumStowageProcessType type);
 }
 
-/// <summary>Drives the pipeline: one stateless node per state from Init to Done. Main thread only.</summary>
+/// <summary>
+/// Drives a road's states one node after another, from Init to Done: a facade over the
+/// <see cref="ContentUpdateRoad"/>'s <c>Run…StateAsync</c> calls for callers that move the road
+/// state by state (the update screen runs the same calls in one flow). Main thread only.
+/// </summary>
 public class StowageProcessNodeRoot : IStowageProcessNodeRoot
 {
     /// <summary>One node per state, None excepted; a subclass may replace or add nodes before the pipeline starts.</summary>
@@ -50,12 +56,24 @@ public class StowageProcessNodeRoot : IStowageProcessNodeRoot
         [EnumStowageProcessType.Done] = new StowageProcessNode_Done(),
     };
 
+    /// <summary>A root over the current road.</summary>
+    public StowageProcessNodeRoot()
+        : this(ContentUpdateRoad.Current)
+    {
+    }
+
+    /// <summary>A root over <paramref name="road"/>.</summary>
+    public StowageProcessNodeRoot(ContentUpdateRoad road) => Road = road ?? throw new ArgumentNullException(nameof(road));
+
+    /// <summary>The road whose states the nodes run.</summary>
+    public ContentUpdateRoad Road { get; }
+
     /// <summary>Enters the node of <paramref name="type"/>; a state without a node is logged and ignored.</summary>
     public virtual void Execute(EnumStowageProcessType type)
     {
         if (!m_NodeDic.TryGetValue(type, out IStowageProcessNode? node))
         {
-            UpdateLog.Error("Stowage流程异常");
+            Road.Log.Error("Stowage流程异常");
             return;
         }
 
@@ -64,6 +82,22 @@ public class StowageProcessNodeRoot : IStowageProcessNodeRoot
 
     /// <summary>Enters <see cref="EnumStowageProcessType.Init"/>.</summary>
     public void Entry() => Execute(EnumStowageProcessType.Init);
+
+    /// <summary>The road of <paramref name="root"/>: its own when it is a <see cref="StowageProcessNodeRoot"/>, else the current one.</summary>
+    internal static ContentUpdateRoad RoadOf(IStowageProcessNodeRoot root) => (root as StowageProcessNodeRoot)?.Road ?? ContentUpdateRoad.Current;
+
+    /// <summary>Runs <paramref name="state"/> on the road of <paramref name="root"/> without waiting; when it answers true, enters <paramref name="next"/>.</summary>
+    internal static void RunThen(IStowageProcessNodeRoot root, Func<ContentUpdateRoad, Task<bool>> state, EnumStowageProcessType next)
+    {
+        ContentUpdateRoad road = RoadOf(root);
+        road.Log.Run(async () =>
+        {
+            if (await state(road).ConfigureAwait(true))
+            {
+                root.Execute(next);
+            }
+        });
+    }
 }
 
 /// <summary>Initialises the library and creates the package.</summary>
@@ -72,8 +106,7 @@ public sealed class StowageProcessNode_Init : IStowageProcessNode
     /// <summary>Runs at once, then enters <see cref="EnumStowageProcessType.InitModel"/>.</summary>
     public void Enter(IStowageProcessNodeRoot root)
     {
-        StowageUtilits.Init();
-        UpdateLog.Info("------ Stowage 基础初始化结束 ------");
+        StowageProcessNodeRoot.RoadOf(root).RunInitState();
         root.Execute(EnumStowageProcessType.InitModel);
     }
 }
@@ -81,90 +114,60 @@ public sealed class StowageProcessNode_Init : IStowageProcessNode
 /// <summary>Reads the remote version file and initialises the package in host mode.</summary>
 public sealed class StowageProcessNode_InitModel : IStowageProcessNode
 {
-    /// <summary>Returns at its first wait. On success enters <see cref="EnumStowageProcessType.Version"/>; on failure stops until the screen enters this state again.</summary>
-    public void Enter(IStowageProcessNodeRoot root) => UpdateLog.Run(async () =>
-    {
-        if (await StowageUtilits.InitRunningModel(Zezirevu.Engine.Packages.EPlayMode.HostPlayMode).ConfigureAwait(true))
-        {
-            UpdateLog.Info("------ Stowage 模式初始化结束 ------");
-            root.Execute(EnumStowageProcessType.Version);
-        }
-    });
+    /// <summary>Returns at its first wait. On success enters <see cref="EnumStowageProcessType.Version"/>; on failure stops until the state is entered again.</summary>
+    public void Enter(IStowageProcessNodeRoot root) =>
+        StowageProcessNodeRoot.RunThen(root, road => road.RunInitModelStateAsync(EPlayMode.HostPlayMode), EnumStowageProcessType.Version);
 }
 
 /// <summary>Fetches the package version.</summary>
 public sealed class StowageProcessNode_Version : IStowageProcessNode
 {
-    /// <summary>Returns at its first wait. On success enters <see cref="EnumStowageProcessType.Manifest"/>; on failure stops until the screen enters this state again.</summary>
-    public void Enter(IStowageProcessNodeRoot root) => UpdateLog.Run(async () =>
-    {
-        if (await StowageUtilits.UpdatePackageVersion().ConfigureAwait(true))
-        {
-            UpdateLog.Info("------ Stowage 版本号更新结束 ------");
-            root.Execute(EnumStowageProcessType.Manifest);
-        }
-    });
+    /// <summary>Returns at its first wait. On success enters <see cref="EnumStowageProcessType.Manifest"/>; on failure stops until the state is entered again.</summary>
+    public void Enter(IStowageProcessNodeRoot root) =>
+        StowageProcessNodeRoot.RunThen(root, road => road.RunVersionStateAsync(), EnumStowageProcessType.Manifest);
 }
 
 /// <summary>Fetches the manifest, then downloads at once or waits for the carrier-data confirmation.</summary>
 public sealed class StowageProcessNode_Manifest : IStowageProcessNode
 {
-    /// <summary>Returns at its first wait. On success enters <see cref="EnumStowageProcessType.Download"/> at once, or stops while the user confirms a download on a carrier data network (the screen then enters it); on failure stops until the screen enters this state again.</summary>
-    public void Enter(IStowageProcessNodeRoot root) => UpdateLog.Run(async () =>
-    {
-        if (await StowageUtilits.UpdateManifest().ConfigureAwait(true))
-        {
-            UpdateLog.Info("------ Stowage 补丁清单更新结束 ------");
-            if (StowageUtilits.QueryPhoneHotFix())
-            {
-                root.Execute(EnumStowageProcessType.Download);
-            }
-        }
-    });
+    /// <summary>Returns at its first wait. On success enters <see cref="EnumStowageProcessType.Download"/> at once, or stops while the user confirms a download on a carrier data network; on failure stops until the state is entered again.</summary>
+    public void Enter(IStowageProcessNodeRoot root) =>
+        StowageProcessNodeRoot.RunThen(root, async road => await road.RunManifestStateAsync().ConfigureAwait(true) && road.QueryPhoneHotFix(), EnumStowageProcessType.Download);
 }
 
 /// <summary>Downloads what the manifest lacks locally.</summary>
 public sealed class StowageProcessNode_Download : IStowageProcessNode
 {
-    /// <summary>Returns at its first wait. When the download succeeded, or nothing was missing, enters <see cref="EnumStowageProcessType.ClearCache"/>; a failed download stops until the screen enters this state again.</summary>
-    public void Enter(IStowageProcessNodeRoot root) => UpdateLog.Run(async () =>
-    {
-        (bool started, bool ok) = await StowageUtilits.DownloaderHotFix().ConfigureAwait(true);
-        if (!started || ok)
-        {
-            UpdateLog.Info("------ Stowage 资源热更结束 ------");
-            root.Execute(EnumStowageProcessType.ClearCache);
-        }
-    });
+    /// <summary>Returns at its first wait. When the download succeeded, or nothing was missing, enters <see cref="EnumStowageProcessType.ClearCache"/>; a failed download stops until the state is entered again.</summary>
+    public void Enter(IStowageProcessNodeRoot root) =>
+        StowageProcessNodeRoot.RunThen(
+            root,
+            async road =>
+            {
+                (bool started, bool ok) = await road.RunDownloadStateAsync().ConfigureAwait(true);
+                return !started || ok;
+            },
+            EnumStowageProcessType.ClearCache);
 }
 
 /// <summary>Removes cached files the manifest no longer uses; a failure is logged and the pipeline goes on.</summary>
 public sealed class StowageProcessNode_ClearCache : IStowageProcessNode
 {
     /// <summary>Returns at its first wait, then always enters <see cref="EnumStowageProcessType.Done"/>: a failed clean-up is only logged.</summary>
-    public void Enter(IStowageProcessNodeRoot root) => UpdateLog.Run(async () =>
-    {
-        try
-        {
-            await StowageUtilits.ClearAssetsCache().ConfigureAwait(true);
-        }
-        catch (Exception ex)
-        {
-            UpdateLog.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Stowage清空残余缓存发生异常: {0}", ex));
-        }
-
-        UpdateLog.Info("------ Stowage 清除残留资源结束 ------");
-        root.Execute(EnumStowageProcessType.Done);
-    });
+    public void Enter(IStowageProcessNodeRoot root) =>
+        StowageProcessNodeRoot.RunThen(
+            root,
+            async road =>
+            {
+                await road.RunClearCacheStateAsync().ConfigureAwait(true);
+                return true;
+            },
+            EnumStowageProcessType.Done);
 }
 
 /// <summary>Reports the end of the pipeline.</summary>
 public sealed class StowageProcessNode_Done : IStowageProcessNode
 {
-    /// <summary>Calls <see cref="StowageUtilits.StowageDoneHandle"/>; no state follows.</summary>
-    public void Enter(IStowageProcessNodeRoot root)
-    {
-        UpdateLog.Info("------ Stowage 全流程结束 ------");
-        StowageUtilits.StowageDoneHandle?.Invoke();
-    }
+    /// <summary>Calls the road's done callback; no state follows.</summary>
+    public void Enter(IStowageProcessNodeRoot root) => StowageProcessNodeRoot.RoadOf(root).RunDoneState();
 }

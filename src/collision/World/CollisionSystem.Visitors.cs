@@ -1,0 +1,84 @@
+using System.Globalization;
+using Zezirevu.Logging;
+using Zezirevu.Math;
+using Zezirevu.UnsafeCollision2D;
+
+namespace Zezirevu.Collision2D;
+
+// The world's walks of its trees: each query keeps its arguments in its own visitor.
+public partial class CollisionSystem
+{
+    // The pair search of a moved collider in one layer's tree: the filter before the rectangle test,
+    // the moved collider first in each candidate pair.
+    private readonly struct PairSearchVisitor(CollisionSystem world, ColliderProxy p, LRect query) : IQuadTreeVisitor
+    {
+        private readonly LRect _query = query;
+
+        public bool EnterNode(in LRect looseBounds) => BoundsQuadTreeNode.Overlap(in looseBounds, in _query);
+
+        public bool VisitEntry(in BoundsQuadTreeNode.OctreeObject entry)
+        {
+            ColliderProxy q = entry.Obj;
+            if (!ReferenceEquals(q, p) && world.NeedCheck(q, p) && BoundsQuadTreeNode.Overlap(in entry.Bounds, in _query))
+            {
+                world.OnQuadTreeCollision(p, q);
+            }
+            return true;
+        }
+    }
+
+    // A mover against the static layer: the first static collider its shapes overlap puts it back
+    // to its last clear position and ends the walk.
+    private readonly struct PushBackVisitor(CollisionSystem world, ColliderProxy p, LVector3 last, LRect query) : IQuadTreeVisitor
+    {
+        private readonly LRect _query = query;
+
+        public bool EnterNode(in LRect looseBounds) => BoundsQuadTreeNode.Overlap(in looseBounds, in _query);
+
+        public bool VisitEntry(in BoundsQuadTreeNode.OctreeObject entry)
+        {
+            ColliderProxy s = entry.Obj;
+            if (!BoundsQuadTreeNode.Overlap(in entry.Bounds, in _query)
+                || !CollisionHelper.CheckCollision(p.Prefab, p.Transform2D, s.Prefab, s.Transform2D))
+            {
+                return true;
+            }
+            world.RecordPushBack(p, s);
+            p.Transform2D.Pos3 = last;
+            return false;
+        }
+    }
+
+    // A region query: candidates by rectangle, then the template test against the query box (half
+    // size, local y axis and bounding radius) or, when size is none, the query circle (radius).
+    private readonly struct RegionVisitor(LRect query, LVector2 pos, LVector2? size, LVector2 forward, LFloat radius, FuncCollision callback)
+        : IQuadTreeVisitor
+    {
+        private readonly LRect _query = query;
+
+        public bool EnterNode(in LRect looseBounds) => BoundsQuadTreeNode.Overlap(in looseBounds, in _query);
+
+        public bool VisitEntry(in BoundsQuadTreeNode.OctreeObject entry)
+        {
+            if (!BoundsQuadTreeNode.Overlap(in entry.Bounds, in _query))
+            {
+                return true;
+            }
+            ColliderProxy obj = entry.Obj;
+            if (CollisionTrace.Enabled)
+            {
+                Debug.Trace(string.Format(CultureInfo.InvariantCulture,
+                    size is null ? "ColliderProxy _CheckRegionCircle {0} trans{1} col{2}" : "ColliderProxy _CheckRegionOBB {0} trans{1} col{2}",
+                    obj.Id, obj.Transform2D, obj.Prefab), false, false);
+            }
+            bool hit = size is { } half
+                ? CollisionHelper.CheckQueryBox(obj.Prefab, obj.Transform2D, pos, half, forward, radius)
+                : CollisionHelper.CheckCollision(obj.Prefab, obj.Transform2D, pos, radius);
+            if (hit)
+            {
+                callback(obj);
+            }
+            return true;
+        }
+    }
+}
