@@ -310,6 +310,31 @@ public class BoundsQuadTree
         }
     }
 
+    /// <summary>
+    /// Visits the given entries of this tree in their order, as a walk would visit them; the tree
+    /// refuses to be changed meanwhile, as during a walk. False when the visitor ended it.
+    /// </summary>
+    internal bool VisitEntries<TVisitor>(ReadOnlySpan<BoundsQuadTreeNode.OctreeObject> entries, ref TVisitor visitor)
+        where TVisitor : struct, IQuadTreeVisitor
+    {
+        _queryDepth++;
+        try
+        {
+            foreach (ref readonly BoundsQuadTreeNode.OctreeObject entry in entries)
+            {
+                if (!visitor.VisitEntry(in entry))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+        finally
+        {
+            _queryDepth--;
+        }
+    }
+
     /// <summary>Calls back every filed proxy whose rectangle overlaps the square of half side <paramref name="radius"/> around <paramref name="pos"/>.</summary>
     public void CheckCollision(LVector2 pos, LFloat radius, FuncCollision callback) =>
         CheckCollision(LRect.CreateRect(pos, new LVector2(radius, radius)), callback);

@@ -123,6 +123,41 @@ public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
     internal int _clearVersion;
     internal bool _clearValid;
 
+    // Set when the last walk around _clearSquare ran through (the collider was not put back): then
+    // _near holds, in the walk's order, every entry of that tree (_nearTree) whose rectangle
+    // overlapped the square, as filed at version _clearVersion. While the tree keeps that version,
+    // the entries a walk of any rectangle inside the square meets are these, in this order.
+    internal bool _nearValid;
+    internal BoundsQuadTree? _nearTree;
+    private BoundsQuadTreeNode.OctreeObject[] _near = [];
+    private int _nearCount;
+
+    /// <summary>The entries remembered around <see cref="_clearSquare"/>, in walk order.</summary>
+    internal ReadOnlySpan<BoundsQuadTreeNode.OctreeObject> Near => new(_near, 0, _nearCount);
+
+    /// <summary>Whether <see cref="Near"/> holds every entry of <paramref name="tree"/> a walk of <paramref name="rect"/> meets.</summary>
+    internal bool NearCovers(BoundsQuadTree tree, in LRect rect) =>
+        _nearValid && _clearVersion == tree.Version && ReferenceEquals(_nearTree, tree)
+        && _clearSquare.x._val <= rect.x._val && _clearSquare.y._val <= rect.y._val
+        && _clearSquare.xMax._val >= rect.xMax._val && _clearSquare.yMax._val >= rect.yMax._val;
+
+    /// <summary>Forgets the remembered entries, before a walk that remembers them again.</summary>
+    internal void ClearNear()
+    {
+        _nearValid = false;
+        _nearCount = 0;
+    }
+
+    /// <summary>Remembers one more entry met by the walk around the square.</summary>
+    internal void AddNear(in BoundsQuadTreeNode.OctreeObject entry)
+    {
+        if (_nearCount == _near.Length)
+        {
+            Array.Resize(ref _near, System.Math.Max(4, _near.Length * 2));
+        }
+        _near[_nearCount++] = entry;
+    }
+
     /// <summary>Kept for the user; the world does not read it.</summary>
     public LFloat Height;
 

@@ -36,7 +36,8 @@ public partial class CollisionSystem
     // to its last clear position and ends the walk. The walk covers a square around the query
     // (near, which encloses it) to tell whether any static rectangle comes near at all; only entries
     // that overlap the query itself are candidates, in the order a walk of the query meets them.
-    private struct PushBackVisitor(CollisionSystem world, ColliderProxy p, LVector3 last, LRect query, LRect near) : IQuadTreeVisitor
+    // A walk that remembers (remember) also keeps every entry near in the collider's Near list.
+    private struct PushBackVisitor(CollisionSystem world, ColliderProxy p, LVector3 last, LRect query, LRect near, bool remember) : IQuadTreeVisitor
     {
         private readonly LRect _query = query;
         private readonly LRect _near = near;
@@ -53,6 +54,10 @@ public partial class CollisionSystem
                 return true;
             }
             AnyNear = true;
+            if (remember)
+            {
+                p.AddNear(in entry);
+            }
             ColliderProxy s = entry.Obj;
             if (!BoundsQuadTreeNode.Overlap(in entry.Bounds, in _query)
                 || !CollisionHelper.CheckCollision(p.Prefab, p.Transform2D, s.Prefab, s.Transform2D))

@@ -217,6 +217,7 @@ public partial class CollisionSystem : ICollisionSystem
         id2Proxy[collider.Id] = collider;
         collider._lastClearPos = collider.Pos3;
         collider._clearValid = false;
+        collider.ClearNear();
         collider._world = this;
         collider._worldId = collider.Id;
     }
@@ -351,15 +352,24 @@ public partial class CollisionSystem : ICollisionSystem
                 // No static rectangle comes near: nothing to meet, nothing to put back.
                 p._clearOfStatics = true;
             }
+            else if (p.NearCovers(staticTree, in query))
+            {
+                // The static rectangles near the query are those remembered, in the walk's order.
+                var visitor = new PushBackVisitor(this, p, last, query, p._clearSquare, remember: false);
+                p._clearOfStatics = staticTree.VisitEntries(p.Near, ref visitor);
+            }
             else
             {
                 LFloat margin = new(true, p.MaxSideSize._val / 2);
                 LRect near = LRect.MinMaxRect(query.x - margin, query.y - margin, query.xMax + margin, query.yMax + margin);
-                var visitor = new PushBackVisitor(this, p, last, query, near);
+                p.ClearNear();
+                var visitor = new PushBackVisitor(this, p, last, query, near, remember: true);
                 p._clearOfStatics = staticTree.Walk(ref visitor);
                 p._clearValid = p._clearOfStatics && !visitor.AnyNear;
                 p._clearSquare = near;
                 p._clearVersion = staticTree.Version;
+                p._nearValid = p._clearOfStatics;
+                p._nearTree = staticTree;
             }
             if (p.Transform2D.Pos3 != last)
             {
@@ -442,7 +452,16 @@ public partial class CollisionSystem : ICollisionSystem
                         continue;
                     }
                     var visitor = new PairSearchVisitor(this, p, r);
-                    boundsTrees[m].Walk(ref visitor);
+                    BoundsQuadTree tree = boundsTrees[m];
+                    if (p.NearCovers(tree, in r))
+                    {
+                        // The push-back step remembered every static rectangle around the bounds.
+                        tree.VisitEntries(p.Near, ref visitor);
+                    }
+                    else
+                    {
+                        tree.Walk(ref visitor);
+                    }
                 }
                 else
                 {
