@@ -18,7 +18,8 @@ namespace Zezirevu.Bench.Collision;
 /// The world's tick does more than the two comparisons, which only count mover pairs: it finds
 /// the movers among all colliders, puts every mover that walked into a static collider back to
 /// its last clear position (a query of the static layer per mover, skipped while nothing static
-/// comes near it), refiles the movers in their trees, tells Enter from Stay, and reports Stay or
+/// comes near it, and answered from the static rectangles it remembers around itself while the
+/// static layer is unchanged), refiles the movers in their trees, tells Enter from Stay, and reports Stay or
 /// Exit for every pair it remembers from the last tick that no mover found again (the Stay pass
 /// over resting colliders, about ten times the mover pairs here; a pair whose two colliders did
 /// not change keeps its result without a new test).
