@@ -49,7 +49,7 @@ public unsafe class AgentMemoryTests
         record.evaluationStatus.Init(false);
         Assert.False(record.evaluationStatus[15]);
         Assert.Throws<ArgumentOutOfRangeException>(() => record.evaluationStatus[16]);
-        Assert.Throws<ArgumentOutOfRangeException>(() => BTCParallelStatusRunning.CheckIdx(-1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => record.StatusRunning.CheckIdx(-1));
     }
 
     [Fact]

@@ -70,12 +70,12 @@ public unsafe struct BTCParallelStatusEval
     {
         get
         {
-            CheckIdx(index);
+            CheckIndex(index);
             return _status[index] != 0;
         }
         set
         {
-            CheckIdx(index);
+            CheckIndex(index);
             _status[index] = value ? (byte)1 : (byte)0;
         }
     }
@@ -93,7 +93,12 @@ public unsafe struct BTCParallelStatusEval
     }
 
     /// <summary>Raises "Array index out of range" outside 0 to 15.</summary>
-    public static void CheckIdx(int index)
+#pragma warning disable CA1822 // An operation of the record, as the gameplay module calls it on its node's statuses.
+    public readonly void CheckIdx(int index) => CheckIndex(index);
+#pragma warning restore CA1822
+
+    // The one bounds test of both status arrays.
+    internal static void CheckIndex(int index)
     {
         if ((uint)index >= Size)
         {
@@ -116,12 +121,12 @@ public unsafe struct BTCParallelStatusRunning
     {
         get
         {
-            CheckIdx(index);
+            BTCParallelStatusEval.CheckIndex(index);
             return _status[index];
         }
         set
         {
-            CheckIdx(index);
+            BTCParallelStatusEval.CheckIndex(index);
             _status[index] = value;
         }
     }
@@ -130,7 +135,9 @@ public unsafe struct BTCParallelStatusRunning
     public void Init(byte value) => BTCParallelStatusEval.FillFlags(ref _status[0], value);
 
     /// <summary>Raises "Array index out of range" outside 0 to 15.</summary>
-    public static void CheckIdx(int index) => BTCParallelStatusEval.CheckIdx(index);
+#pragma warning disable CA1822 // An operation of the record, as the gameplay module calls it on its node's statuses.
+    public readonly void CheckIdx(int index) => BTCParallelStatusEval.CheckIndex(index);
+#pragma warning restore CA1822
 }
 
 /// <summary>A parallel node's record (32 bytes).</summary>
