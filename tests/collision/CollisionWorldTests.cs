@@ -303,6 +303,29 @@ public sealed class CollisionWorldTests
         Assert.Null(CollisionSystem.__DebugColProxy1);
     }
 
+    // The push-back walk that puts a mover back still remembers every static rectangle around it,
+    // so the next query, answered from that memory, meets a wall the walk had not reached yet.
+    [Fact]
+    public void MoverPutBackStillMeetsAWallBeyondTheOneThatStoppedIt()
+    {
+        var s = new Scene(2, (1, 0));
+        ColliderProxy m = s.Circle("m", 1, 0, 0);
+        ColliderProxy first = s.Circle("w1", 0, 1.6, 0, r: 0.5, isStatic: true);
+        ColliderProxy beyond = s.Circle("w2", 0, -1.6, 0, r: 0.5, isStatic: true);
+        Assert.Empty(s.Tick());
+        m.pos = V(0.2, 0); // into w1, the first wall the walk meets
+        Assert.Empty(s.Tick());
+        Assert.Equal(V(0, 0), m.pos);
+        Assert.Same(first, CollisionSystem.__DebugColProxy2);
+        m.pos = V(-0.2, 0); // into w2, inside the square the last walk covered
+        Assert.Empty(s.Tick());
+        Assert.Equal(V(0, 0), m.pos);
+        Assert.Same(beyond, CollisionSystem.__DebugColProxy2);
+        m.pos = V(-0.05, 0); // clear of both: stays, and pairs with neither
+        Assert.Empty(s.Tick());
+        Assert.Equal(V(-0.05, 0), m.pos);
+    }
+
     [Fact]
     public void StaticQueryIsCentredOnTheBoundsNotThePose()
     {

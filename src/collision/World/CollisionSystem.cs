@@ -364,11 +364,12 @@ public partial class CollisionSystem : ICollisionSystem
                 LRect near = LRect.MinMaxRect(query.x - margin, query.y - margin, query.xMax + margin, query.yMax + margin);
                 p.ClearNear();
                 var visitor = new PushBackVisitor(this, p, last, query, near, remember: true);
-                p._clearOfStatics = staticTree.Walk(ref visitor);
+                staticTree.Walk(ref visitor);
+                p._clearOfStatics = !visitor.PushedBack;
                 p._clearValid = p._clearOfStatics && !visitor.AnyNear;
                 p._clearSquare = near;
                 p._clearVersion = staticTree.Version;
-                p._nearValid = p._clearOfStatics;
+                p._nearValid = true;
                 p._nearTree = staticTree;
             }
             if (p.Transform2D.Pos3 != last)
