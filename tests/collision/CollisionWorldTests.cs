@@ -371,6 +371,66 @@ public sealed class CollisionWorldTests
         Assert.Equal(["d-s:Stay", "a-s:Stay", "c-s:Stay"], s.Tick());
     }
 
+    // The public pair callback sees this tick's pairs and the last tick's, exited ones included,
+    // until the next tick begins: a pair it reports between ticks stays remembered.
+    [Fact]
+    public void PairCallbackBetweenTicksSeesTheExitedPairsOfTheLastTick()
+    {
+        var s = new Scene(3, (1, 2));
+        ColliderProxy m = s.Circle("m", 1, 0, 0);
+        ColliderProxy t = s.Circle("t", 2, 0.5, 0, isStatic: true);
+        Assert.Equal(["m-t:Enter"], s.Tick());
+        m.pos = V(20, 0);
+        Assert.Equal(["m-t:Exit"], s.Tick());
+        m.pos = V(0, 0);
+        s.Events.Clear();
+        s.World.OnQuadTreeCollision(m, t);
+        s.World.OnQuadTreeCollision(m, t); // once a tick
+        Assert.Equal(["m-t:Stay"], s.Events);
+        Assert.Equal(["m-t:Stay"], s.Tick());
+        Assert.Equal(["m-t:Stay"], s.Tick());
+    }
+
+    // A pair the callback of an earlier Stay feeds to the pair callback is reported again by the
+    // Stay pass but remembered once; a callback that throws ends the pass, and the pairs it did
+    // not reach are forgotten.
+    [Fact]
+    public void PairFedDuringTheStayPassIsRememberedOnceAndAnEndedPassForgetsTheRest()
+    {
+        var s = new Scene(3, (1, 2));
+        ColliderProxy big = s.Circle("s", 2, 0, 0, r: 50, isStatic: true);
+        ColliderProxy a = s.Circle("a", 1, -1, 0);
+        s.Circle("b", 1, 0, 0);
+        ColliderProxy c = s.Circle("c", 1, 1, 0);
+        Assert.Equal(["a-s:Enter", "b-s:Enter", "c-s:Enter"], s.Tick());
+        FuncGlobalOnTriggerEvent record = s.World.funcGlobalOnTriggerEvent!;
+        s.World.funcGlobalOnTriggerEvent = record + ((x, _, type) =>
+        {
+            if (x == a && type == ECollisionEvent.Stay)
+            {
+                s.World.OnQuadTreeCollision(c, big);
+            }
+        });
+        Assert.Equal(["a-s:Stay", "c-s:Stay", "b-s:Stay", "c-s:Stay"], s.Tick());
+        s.World.funcGlobalOnTriggerEvent = record;
+        Assert.Equal(["a-s:Stay", "c-s:Stay", "b-s:Stay"], s.Tick());
+        s.World.funcGlobalOnTriggerEvent = record + ((x, _, _) =>
+        {
+            if (x == c)
+            {
+                throw new InvalidOperationException("ends the tick");
+            }
+        });
+        s.Events.Clear();
+        Assert.Throws<InvalidOperationException>(() => s.World.DoUpdate(F(0.1)));
+        Assert.Equal(["a-s:Stay", "c-s:Stay"], s.Events);
+        s.World.funcGlobalOnTriggerEvent = record;
+        Assert.Equal(["a-s:Stay", "c-s:Stay"], s.Tick());
+        ColliderProxy bAgain = s.World.GetCollider(a.Id + 1)!;
+        bAgain.pos = V(0, 0.1);
+        Assert.Equal(["b-s:Enter", "a-s:Stay", "c-s:Stay"], s.Tick());
+    }
+
     [Fact]
     public void PairKeysSurviveNegativeIds()
     {
