@@ -431,6 +431,39 @@ public sealed class CollisionWorldTests
         Assert.Equal(["b-s:Enter", "a-s:Stay", "c-s:Stay"], s.Tick());
     }
 
+    // More pairs than the world first makes room for, half of them leaving and coming back: the
+    // remembered pairs keep their order through the growth and the reuse of their records.
+    [Fact]
+    public void ManyPairsKeepTheirOrderThroughGrowthAndReuse()
+    {
+        var s = new Scene(3, (1, 2));
+        s.Circle("s", 2, 0, 0, r: 60, isStatic: true);
+        var movers = new List<ColliderProxy>();
+        for (int i = 0; i < 150; i++)
+        {
+            movers.Add(s.Circle($"m{i}", 1, i * 0.25 - 18, i % 7));
+        }
+        string[] Each(Func<int, bool> which, string type) =>
+            [.. Enumerable.Range(0, movers.Count).Where(which).Select(i => $"m{i}-s:{type}")];
+        bool Even(int i) => i % 2 == 0;
+        bool Odd(int i) => i % 2 == 1;
+
+        Assert.Equal(Each(_ => true, "Enter"), s.Tick());
+        Assert.Equal(Each(_ => true, "Stay"), s.Tick());
+        foreach (int i in Enumerable.Range(0, movers.Count).Where(Even))
+        {
+            movers[i].pos = V(70, i * 0.25 - 18);
+        }
+        Assert.Equal([.. Enumerable.Range(0, movers.Count).Select(i => $"m{i}-s:{(Even(i) ? "Exit" : "Stay")}")], s.Tick());
+        Assert.Equal(Each(Odd, "Stay"), s.Tick());
+        foreach (int i in Enumerable.Range(0, movers.Count).Where(Even))
+        {
+            movers[i].pos = V(i * 0.25 - 18, i % 7);
+        }
+        Assert.Equal([.. Each(Even, "Enter"), .. Each(Odd, "Stay")], s.Tick());
+        Assert.Equal([.. Each(Even, "Stay"), .. Each(Odd, "Stay")], s.Tick());
+    }
+
     [Fact]
     public void PairKeysSurviveNegativeIds()
     {
