@@ -400,7 +400,7 @@ public sealed class CollisionWorldTests
         var s = new Scene(3, (1, 2));
         ColliderProxy big = s.Circle("s", 2, 0, 0, r: 50, isStatic: true);
         ColliderProxy a = s.Circle("a", 1, -1, 0);
-        s.Circle("b", 1, 0, 0);
+        ColliderProxy b = s.Circle("b", 1, 0, 0);
         ColliderProxy c = s.Circle("c", 1, 1, 0);
         Assert.Equal(["a-s:Enter", "b-s:Enter", "c-s:Enter"], s.Tick());
         FuncGlobalOnTriggerEvent record = s.World.funcGlobalOnTriggerEvent!;
@@ -426,8 +426,7 @@ public sealed class CollisionWorldTests
         Assert.Equal(["a-s:Stay", "c-s:Stay"], s.Events);
         s.World.funcGlobalOnTriggerEvent = record;
         Assert.Equal(["a-s:Stay", "c-s:Stay"], s.Tick());
-        ColliderProxy bAgain = s.World.GetCollider(a.Id + 1)!;
-        bAgain.pos = V(0, 0.1);
+        b.pos = V(0, 0.1);
         Assert.Equal(["b-s:Enter", "a-s:Stay", "c-s:Stay"], s.Tick());
     }
 
