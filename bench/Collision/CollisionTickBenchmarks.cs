@@ -22,7 +22,8 @@ namespace Zezirevu.Bench.Collision;
 /// static layer is unchanged), refiles the movers in their trees, tells Enter from Stay, and reports Stay or
 /// Exit for every pair it remembers from the last tick that no mover found again (the Stay pass
 /// over resting colliders, about ten times the mover pairs here; a pair whose two colliders did
-/// not change keeps its result without a new test).
+/// not change keeps its result without a new test and is carried into the next tick's pairs
+/// without being hashed again).
 /// Goals: 0 B per tick in steady state; at 5,000 colliders with 10% moving at least 25x faster than
 /// brute force and within 1.2x of the dynamic tree.
 /// </summary>

@@ -303,6 +303,29 @@ public sealed class CollisionWorldTests
         Assert.Null(CollisionSystem.__DebugColProxy1);
     }
 
+    // The push-back walk that puts a mover back still remembers every static rectangle around it,
+    // so the next query, answered from that memory, meets a wall the walk had not reached yet.
+    [Fact]
+    public void MoverPutBackStillMeetsAWallBeyondTheOneThatStoppedIt()
+    {
+        var s = new Scene(2, (1, 0));
+        ColliderProxy m = s.Circle("m", 1, 0, 0);
+        ColliderProxy first = s.Circle("w1", 0, 1.6, 0, r: 0.5, isStatic: true);
+        ColliderProxy beyond = s.Circle("w2", 0, -1.6, 0, r: 0.5, isStatic: true);
+        Assert.Empty(s.Tick());
+        m.pos = V(0.2, 0); // into w1, the first wall the walk meets
+        Assert.Empty(s.Tick());
+        Assert.Equal(V(0, 0), m.pos);
+        Assert.Same(first, CollisionSystem.__DebugColProxy2);
+        m.pos = V(-0.2, 0); // into w2, inside the square the last walk covered
+        Assert.Empty(s.Tick());
+        Assert.Equal(V(0, 0), m.pos);
+        Assert.Same(beyond, CollisionSystem.__DebugColProxy2);
+        m.pos = V(-0.05, 0); // clear of both: stays, and pairs with neither
+        Assert.Empty(s.Tick());
+        Assert.Equal(V(-0.05, 0), m.pos);
+    }
+
     [Fact]
     public void StaticQueryIsCentredOnTheBoundsNotThePose()
     {
@@ -346,6 +369,98 @@ public sealed class CollisionWorldTests
         Assert.Equal(["a-s:Stay", "d-s:Stay", "c-s:Stay"], s.Tick());
         d.pos = V(0, 2);
         Assert.Equal(["d-s:Stay", "a-s:Stay", "c-s:Stay"], s.Tick());
+    }
+
+    // The public pair callback sees this tick's pairs and the last tick's, exited ones included,
+    // until the next tick begins: a pair it reports between ticks stays remembered.
+    [Fact]
+    public void PairCallbackBetweenTicksSeesTheExitedPairsOfTheLastTick()
+    {
+        var s = new Scene(3, (1, 2));
+        ColliderProxy m = s.Circle("m", 1, 0, 0);
+        ColliderProxy t = s.Circle("t", 2, 0.5, 0, isStatic: true);
+        Assert.Equal(["m-t:Enter"], s.Tick());
+        m.pos = V(20, 0);
+        Assert.Equal(["m-t:Exit"], s.Tick());
+        m.pos = V(0, 0);
+        s.Events.Clear();
+        s.World.OnQuadTreeCollision(m, t);
+        s.World.OnQuadTreeCollision(m, t); // once a tick
+        Assert.Equal(["m-t:Stay"], s.Events);
+        Assert.Equal(["m-t:Stay"], s.Tick());
+        Assert.Equal(["m-t:Stay"], s.Tick());
+    }
+
+    // A pair the callback of an earlier Stay feeds to the pair callback is reported again by the
+    // Stay pass but remembered once; a callback that throws ends the pass, and the pairs it did
+    // not reach are forgotten.
+    [Fact]
+    public void PairFedDuringTheStayPassIsRememberedOnceAndAnEndedPassForgetsTheRest()
+    {
+        var s = new Scene(3, (1, 2));
+        ColliderProxy big = s.Circle("s", 2, 0, 0, r: 50, isStatic: true);
+        ColliderProxy a = s.Circle("a", 1, -1, 0);
+        ColliderProxy b = s.Circle("b", 1, 0, 0);
+        ColliderProxy c = s.Circle("c", 1, 1, 0);
+        Assert.Equal(["a-s:Enter", "b-s:Enter", "c-s:Enter"], s.Tick());
+        FuncGlobalOnTriggerEvent record = s.World.funcGlobalOnTriggerEvent!;
+        s.World.funcGlobalOnTriggerEvent = record + ((x, _, type) =>
+        {
+            if (x == a && type == ECollisionEvent.Stay)
+            {
+                s.World.OnQuadTreeCollision(c, big);
+            }
+        });
+        Assert.Equal(["a-s:Stay", "c-s:Stay", "b-s:Stay", "c-s:Stay"], s.Tick());
+        s.World.funcGlobalOnTriggerEvent = record;
+        Assert.Equal(["a-s:Stay", "c-s:Stay", "b-s:Stay"], s.Tick());
+        s.World.funcGlobalOnTriggerEvent = record + ((x, _, _) =>
+        {
+            if (x == c)
+            {
+                throw new InvalidOperationException("ends the tick");
+            }
+        });
+        s.Events.Clear();
+        Assert.Throws<InvalidOperationException>(() => s.World.DoUpdate(F(0.1)));
+        Assert.Equal(["a-s:Stay", "c-s:Stay"], s.Events);
+        s.World.funcGlobalOnTriggerEvent = record;
+        Assert.Equal(["a-s:Stay", "c-s:Stay"], s.Tick());
+        b.pos = V(0, 0.1);
+        Assert.Equal(["b-s:Enter", "a-s:Stay", "c-s:Stay"], s.Tick());
+    }
+
+    // More pairs than the world first makes room for, half of them leaving and coming back: the
+    // remembered pairs keep their order through the growth and the reuse of their records.
+    [Fact]
+    public void ManyPairsKeepTheirOrderThroughGrowthAndReuse()
+    {
+        var s = new Scene(3, (1, 2));
+        s.Circle("s", 2, 0, 0, r: 60, isStatic: true);
+        var movers = new List<ColliderProxy>();
+        for (int i = 0; i < 150; i++)
+        {
+            movers.Add(s.Circle($"m{i}", 1, i * 0.25 - 18, i % 7));
+        }
+        string[] Each(Func<int, bool> which, string type) =>
+            [.. Enumerable.Range(0, movers.Count).Where(which).Select(i => $"m{i}-s:{type}")];
+        bool Even(int i) => i % 2 == 0;
+        bool Odd(int i) => i % 2 == 1;
+
+        Assert.Equal(Each(_ => true, "Enter"), s.Tick());
+        Assert.Equal(Each(_ => true, "Stay"), s.Tick());
+        foreach (int i in Enumerable.Range(0, movers.Count).Where(Even))
+        {
+            movers[i].pos = V(70, i * 0.25 - 18);
+        }
+        Assert.Equal([.. Enumerable.Range(0, movers.Count).Select(i => $"m{i}-s:{(Even(i) ? "Exit" : "Stay")}")], s.Tick());
+        Assert.Equal(Each(Odd, "Stay"), s.Tick());
+        foreach (int i in Enumerable.Range(0, movers.Count).Where(Even))
+        {
+            movers[i].pos = V(i * 0.25 - 18, i % 7);
+        }
+        Assert.Equal([.. Each(Even, "Enter"), .. Each(Odd, "Stay")], s.Tick());
+        Assert.Equal([.. Each(Even, "Stay"), .. Each(Odd, "Stay")], s.Tick());
     }
 
     [Fact]

@@ -90,9 +90,6 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
     /// <summary>Adds a key that is not yet present; a present key is an <see cref="ArgumentException"/>.</summary>
     public void Add(TKey key, TValue value) => Insert(key, value, overwrite: false);
 
-    /// <summary>Adds a key the caller knows is not present, without looking for it first.</summary>
-    internal void AddAbsent(TKey key, TValue value) => Insert(key, value, overwrite: true, known: true);
-
     /// <summary>Adds a key that is not yet present; false (and nothing changed) when it is.</summary>
     public bool TryAdd(TKey key, TValue value)
     {
@@ -182,10 +179,10 @@ public sealed class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValu
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    private void Insert(TKey key, TValue value, bool overwrite, bool known = false)
+    private void Insert(TKey key, TValue value, bool overwrite)
     {
         int hash = Hash(key);
-        int i = known ? -1 : _buckets[Bucket(hash)] - 1;
+        int i = _buckets[Bucket(hash)] - 1;
         while (i >= 0)
         {
             ref Entry e = ref _entries[i];

@@ -123,8 +123,8 @@ public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
     internal int _clearVersion;
     internal bool _clearValid;
 
-    // Set when the last walk around _clearSquare ran through (the collider was not put back): then
-    // _near holds, in the walk's order, every entry of that tree (_nearTree) whose rectangle
+    // Set by the last walk around _clearSquare (which runs to its end even when it puts the
+    // collider back): then _near holds, in the walk's order, every entry of that tree (_nearTree) whose rectangle
     // overlapped the square, as filed at version _clearVersion. While the tree keeps that version,
     // the entries a walk of any rectangle inside the square meets are these, in this order.
     internal bool _nearValid;

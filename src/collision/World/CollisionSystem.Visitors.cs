@@ -33,10 +33,12 @@ public partial class CollisionSystem
     }
 
     // A mover against the static layer: the first static collider its shapes overlap puts it back
-    // to its last clear position and ends the walk. The walk covers a square around the query
+    // to its last clear position and ends the search. The walk covers a square around the query
     // (near, which encloses it) to tell whether any static rectangle comes near at all; only entries
     // that overlap the query itself are candidates, in the order a walk of the query meets them.
-    // A walk that remembers (remember) also keeps every entry near in the collider's Near list.
+    // A walk that remembers (remember) keeps every entry near in the collider's Near list, and so
+    // runs to its end past a push-back, testing nothing more: a mover that rests against a static
+    // collider then answers its next push-back and static search from that list too.
     private struct PushBackVisitor(CollisionSystem world, ColliderProxy p, LVector3 last, LRect query, LRect near, bool remember) : IQuadTreeVisitor
     {
         private readonly LRect _query = query;
@@ -44,6 +46,9 @@ public partial class CollisionSystem
 
         /// <summary>Whether some entry's rectangle overlapped the square around the query.</summary>
         public bool AnyNear;
+
+        /// <summary>Whether a static collider put the mover back.</summary>
+        public bool PushedBack;
 
         public readonly bool EnterNode(in LRect looseBounds) => BoundsQuadTreeNode.Overlap(in looseBounds, in _near);
 
@@ -57,6 +62,10 @@ public partial class CollisionSystem
             if (remember)
             {
                 p.AddNear(in entry);
+                if (PushedBack)
+                {
+                    return true;
+                }
             }
             ColliderProxy s = entry.Obj;
             if (!BoundsQuadTreeNode.Overlap(in entry.Bounds, in _query)
@@ -66,7 +75,8 @@ public partial class CollisionSystem
             }
             world.RecordPushBack(p, s);
             p.Transform2D.Pos3 = last;
-            return false;
+            PushedBack = true;
+            return remember;
         }
     }
 

@@ -14,8 +14,8 @@ namespace Zezirevu.Collision2D;
 /// shapes overlap.
 /// </summary>
 /// <remarks>
-/// Determinism: the tick walks the proxy-to-node map and the pair sets, all slot-ordered
-/// containers, so every peer reports the same events in the same order. Pair keys are directed:
+/// Determinism: the tick walks the proxy-to-node map in slot order and the pair sets in the order
+/// their keys went in, so every peer reports the same events in the same order. Pair keys are directed:
 /// the finder's id in the high 32 bits, the found collider's id in the low 32 bits.
 /// Single-threaded and not reentrant: a callback of a tick or a query that starts a query or adds
 /// or removes colliders gets an <see cref="InvalidOperationException"/>.
@@ -87,10 +87,9 @@ public partial class CollisionSystem : ICollisionSystem
     // This world's map, id counter, tree delegates and push-back record.
     private readonly CollisionWorldState _state;
     private readonly SlotMap<int, ColliderProxy> id2Proxy = new(capacity: 64);
-    // Pair key to the two colliders it was made from: the Stay pass takes them from here instead
-    // of looking both ids up. Slot order is the order a set of the keys alone would walk.
-    private SlotMap<long, ColliderPair> _curPairs = new(forgetSlotsWhenEmpty: true, capacity: 64);
-    private SlotMap<long, ColliderPair> _prePairs = new(forgetSlotsWhenEmpty: true, capacity: 64);
+    // The pairs found overlapping this tick and the tick before, by key, with the two colliders
+    // each was made from: the Stay pass takes them from here instead of looking both ids up.
+    private readonly PairTable _pairs = new(capacity: 64);
     // The colliders found moved this tick, in the proxy-to-node map's order.
     private readonly List<ColliderProxy> movedColliders = new();
 
@@ -247,8 +246,7 @@ public partial class CollisionSystem : ICollisionSystem
         {
             CollectMoved(deltaTime);
             PushBackFromStatics();
-            (_prePairs, _curPairs) = (_curPairs, _prePairs);
-            _curPairs.Clear();
+            _pairs.BeginTick();
             Refile();
             _prevSearchedAt = _searchedAt;
             _searchedAt = ChangeStamp.Now;
@@ -364,11 +362,12 @@ public partial class CollisionSystem : ICollisionSystem
                 LRect near = LRect.MinMaxRect(query.x - margin, query.y - margin, query.xMax + margin, query.yMax + margin);
                 p.ClearNear();
                 var visitor = new PushBackVisitor(this, p, last, query, near, remember: true);
-                p._clearOfStatics = staticTree.Walk(ref visitor);
+                staticTree.Walk(ref visitor);
+                p._clearOfStatics = !visitor.PushedBack;
                 p._clearValid = p._clearOfStatics && !visitor.AnyNear;
                 p._clearSquare = near;
                 p._clearVersion = staticTree.Version;
-                p._nearValid = p._clearOfStatics;
+                p._nearValid = true;
                 p._nearTree = staticTree;
             }
             if (p.Transform2D.Pos3 != last)
@@ -474,46 +473,46 @@ public partial class CollisionSystem : ICollisionSystem
 
     private void ReportRemembered()
     {
-        SlotMap<long, ColliderPair> cur = _curPairs;
-        SlotMap<long, ColliderPair> pre = _prePairs;
-        // Every key found by the search already left the previous pairs. The remembered keys are
-        // distinct and none is in the current set, so they go in without a lookup first, unless a
-        // callback feeds the public pair callback keys of its own meanwhile.
-        int ours = cur.Count;
+        PairTable pairs = _pairs;
         // Every remembered pair overlapped when tested, after the previous tick's tests began; while
         // neither collider (nor the collider under its id) changed since, it still does.
         long since = _prevSearchedAt;
         bool templatesUnchanged = ChangeStamp.TemplatesChangedAt <= since;
-        foreach (KeyValuePair<long, ColliderPair> entry in pre)
+        // The previous pairs' order does not change during the tick. A key found by the search
+        // already left them.
+        foreach (int record in pairs.Previous)
         {
-            long key = entry.Key;
-            ColliderPair was = entry.Value;
+            if (!pairs.InPrevious(record))
+            {
+                continue;
+            }
+            long key = pairs.KeyOf(record);
+            PairTable.ColliderPair was = pairs.PairOf(record);
             ColliderProxy? a = Registered(was.A, (int)(key >> 32));
             ColliderProxy? b = Registered(was.B, unchecked((int)key));
             if (a is null || b is null)
             {
+                pairs.Leave(record);
                 continue;
             }
             bool unchanged = ReferenceEquals(a, was.A) && ReferenceEquals(b, was.B)
                 && a.UnchangedSince(since, templatesUnchanged) && b.UnchangedSince(since, templatesUnchanged);
             if (unchanged || CollisionHelper.CheckCollision(a.Prefab, a.Transform2D, b.Prefab, b.Transform2D))
             {
-                if (cur.Count == ours)
+                // A callback may have fed the public pair callback this key meanwhile.
+                if (!pairs.InCurrent(record))
                 {
-                    cur.AddAbsent(key, new ColliderPair(a, b));
-                    ours++;
-                }
-                else
-                {
-                    cur.TryAdd(key, new ColliderPair(a, b));
+                    pairs.AddToCurrent(record, a, b);
                 }
                 NotifyCollisionEvent(a, b, ECollisionEvent.Stay);
             }
             else
             {
+                pairs.Leave(record);
                 NotifyCollisionEvent(a, b, ECollisionEvent.Exit);
             }
         }
+        pairs.EndPrevious();
     }
 
     // The collider registered under an id, as GetCollider answers it. A proxy this world added
@@ -523,8 +522,6 @@ public partial class CollisionSystem : ICollisionSystem
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ColliderProxy? Registered(ColliderProxy remembered, int id) =>
         ReferenceEquals(remembered._world, this) && remembered._worldId == id ? remembered : GetCollider(id);
-
-    private readonly record struct ColliderPair(ColliderProxy A, ColliderProxy B);
 
     /// <summary>Directed pair key; the low half is the found id's 32 bits, so negative ids stay apart.</summary>
     public static long PairKey(int finderId, int foundId) => ((long)finderId << 32) | (uint)foundId;
@@ -537,14 +534,28 @@ public partial class CollisionSystem : ICollisionSystem
     public void OnQuadTreeCollision(ColliderProxy a, ColliderProxy b)
     {
         long key = PairKey(a.Id, b.Id);
-        if (_curPairs.ContainsKey(key))
+        int record = _pairs.Find(key);
+        if (record >= 0 && _pairs.InCurrent(record))
         {
             return;
         }
         if (CollisionHelper.CheckCollision(a.Prefab, a.Transform2D, b.Prefab, b.Transform2D))
         {
-            _curPairs.AddAbsent(key, new ColliderPair(a, b));
-            bool stays = _searching ? _prePairs.Remove(key) : _prePairs.ContainsKey(key);
+            bool stays = false;
+            if (record < 0)
+            {
+                _pairs.AddNew(key, a, b);
+            }
+            else
+            {
+                stays = _pairs.InPrevious(record);
+                _pairs.AddToCurrent(record, a, b);
+                if (stays && _searching)
+                {
+                    // The Stay pass then reports only the pairs the search did not find.
+                    _pairs.TakeOutOfPrevious(record);
+                }
+            }
             NotifyCollisionEvent(a, b, stays ? ECollisionEvent.Stay : ECollisionEvent.Enter);
         }
     }
