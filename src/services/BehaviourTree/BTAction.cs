@@ -27,12 +27,22 @@ public abstract class BTAction : BTNode
     // True when the node's type keeps the default OnEvaluate (always true), so a run skips the call.
     private readonly bool _evaluatesTrue;
 
+    // The precondition folded with the tree's layout, or null; used while it stands for _precondition.
+    private BTGate? _gate;
+
     /// <summary>False when the precondition fails, else <see cref="OnEvaluate"/>.</summary>
-    public bool Evaluate(BTWorkingData wData)
+    public bool Evaluate(BTWorkingData wData) =>
+        (_precondition == null || PreconditionHolds(wData)) && (_evaluatesTrue || OnEvaluate(wData));
+
+    private bool PreconditionHolds(BTWorkingData wData)
     {
-        var precondition = _precondition;
-        return (precondition == null || precondition.IsTrue(wData)) && (_evaluatesTrue || OnEvaluate(wData));
+        var precondition = _precondition!;
+        var gate = _gate;
+        return gate != null && gate.Stands(precondition) ? gate.Run(wData) : precondition.IsTrue(wData);
     }
+
+    /// <summary>Folds the precondition's own operators into one program (when the tree's layout is made).</summary>
+    internal void FoldPrecondition() => _gate = _precondition == null ? null : BTGate.Make(_precondition);
 
     /// <summary>Marks the node visited and runs <see cref="OnUpdate"/>; must follow an evaluation of the same tick.</summary>
     public int Update(BTWorkingData wData)
