@@ -1,10 +1,12 @@
 using Zezirevu.BehaviourTree;
+using S = Zezirevu.BehaviourTree.BTRunningStatus;
 
 namespace Zezirevu.Tests;
 
 /// <summary>
-/// A laid-out tree folds an action's precondition operators into one program; the answers and the
-/// calls of the gameplay module's conditions must stay those of the nodes asked one by one.
+/// A laid-out tree folds an action's precondition operators into one program, and a leaf skips
+/// the phases its type keeps empty; the answers and the calls of the gameplay module's nodes must
+/// stay those of the nodes asked one by one.
 /// </summary>
 public class PreconditionFoldingTests
 {
@@ -116,6 +118,27 @@ public class PreconditionFoldingTests
         Assert.False(first.Evaluate(wData) || second.Evaluate(wData));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void ALeafGetsTheEnterAndExitItOverrides(bool enters, bool exits)
+    {
+        var log = new List<string>();
+        BTActionLeaf leaf = (enters, exits) switch
+        {
+            (true, _) => new EnterOnlyLeaf(log),
+            (_, true) => new ExitOnlyLeaf(log),
+            _ => new ScriptLeaf("plain", []),
+        };
+        using var wData = Trees.Agent(BTFactory.CreateBtInfo(leaf));
+        Assert.Equal<int?>(S.FINISHED, Trees.Tick(leaf, wData));
+        Trees.Tick(leaf, wData);
+        leaf.Transition(wData);
+        List<string> expected = enters ? ["enter", "enter"] : exits ? ["exit1", "exit1"] : [];
+        Assert.Equal(expected, log);
+    }
+
     /// <summary>A condition that logs its name when asked.</summary>
     private sealed class LogCondition(string name, List<string> asked) : BTCondition
     {
@@ -144,5 +167,19 @@ public class PreconditionFoldingTests
     private sealed class InvertedAnd(BTPrecondition lhs, BTPrecondition rhs) : BTPreconditionAnd(lhs, rhs, 0)
     {
         public override bool IsTrue(BTWorkingData wData) => !base.IsTrue(wData);
+    }
+
+    private sealed class EnterOnlyLeaf(List<string> log) : BTActionLeaf
+    {
+        public override short NodeId => 211;
+
+        protected override void OnEnter(BTWorkingData wData) => log.Add("enter");
+    }
+
+    private sealed class ExitOnlyLeaf(List<string> log) : BTActionLeaf
+    {
+        public override short NodeId => 212;
+
+        protected override void OnExit(BTWorkingData wData, int runningStatus) => log.Add("exit" + runningStatus);
     }
 }

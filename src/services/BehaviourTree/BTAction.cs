@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Zezirevu.BehaviourTree;
 
@@ -70,11 +71,16 @@ public abstract class BTAction : BTNode
     /// <summary>The node's key.</summary>
     public override int GetHashCode() => _uniqueKey;
 
-    private static bool KeepsDefaultEvaluate(Type type) => DefaultEvaluate.GetOrAdd(type, static t =>
-        t.GetMethod(nameof(OnEvaluate), BindingFlags.Instance | BindingFlags.NonPublic, [typeof(BTWorkingData)])?.DeclaringType == typeof(BTAction));
+    private static bool KeepsDefaultEvaluate(Type type) => KeepsDefault(type, typeof(BTAction), nameof(OnEvaluate), typeof(BTWorkingData));
 
-    // Per node type, whether it keeps the default evaluation; a type's answer never changes.
-    private static readonly ConcurrentDictionary<Type, bool> DefaultEvaluate = new();
+    /// <summary>Whether <paramref name="type"/> keeps <paramref name="owner"/>'s own method <paramref name="name"/> (not overridden).</summary>
+    private protected static bool KeepsDefault(Type type, Type owner, string name, params Type[] parameters) =>
+        Defaults.GetOrAdd((type, name), static (key, args) =>
+            key.Type.GetMethod(key.Name, BindingFlags.Instance | BindingFlags.NonPublic, args.Parameters)?.DeclaringType == args.Owner,
+            (Owner: owner, Parameters: parameters));
+
+    // Per node type and method, whether the type keeps the default; a type's answer never changes.
+    private static readonly ConcurrentDictionary<(Type Type, string Name), bool> Defaults = new();
 
     /// <summary>Extra test after the precondition; true unless overridden.</summary>
     protected virtual bool OnEvaluate(BTWorkingData wData) => true;
@@ -106,7 +112,14 @@ public abstract unsafe class BTActionLeaf : BTAction
     protected BTActionLeaf()
         : base(0)
     {
+        var type = GetType();
+        _entersQuietly = KeepsDefault(type, typeof(BTActionLeaf), nameof(OnEnter), typeof(BTWorkingData));
+        _exitsQuietly = KeepsDefault(type, typeof(BTActionLeaf), nameof(OnExit), typeof(BTWorkingData), typeof(int));
     }
+
+    // True when the leaf's type keeps the default OnEnter or OnExit (which do nothing), so a run skips the call.
+    private readonly bool _entersQuietly;
+    private readonly bool _exitsQuietly;
 
     /// <inheritdoc/>
     public override int MemSize => sizeof(BTCActionLeaf);
@@ -118,8 +131,13 @@ public abstract unsafe class BTActionLeaf : BTAction
     public override Array? GetRuntimeData(BTWorkingData wData) => RuntimeData<BTCActionLeaf>(wData);
 
     /// <summary>The leaf type's own state, 8 bytes into its record (checked to lie inside the block).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public byte* GetUserContextData(BTWorkingData wData) =>
-        (ReferenceEquals(wData._layout, _layout) ? wData.Block + _recordOffset : SlowRecord(wData, MemSize)) + sizeof(BTCActionLeaf);
+        (ReferenceEquals(wData._layout, _layout) ? wData.Block + _recordOffset : SlowUserRecord(wData)) + sizeof(BTCActionLeaf);
+
+    // Kept out of line so that the check above is inlined into the leaf type's own code.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private byte* SlowUserRecord(BTWorkingData wData) => SlowRecord(wData, MemSize);
 
     /// <inheritdoc/>
     private protected override int BuiltInRecordSize => sizeof(BTCActionLeaf);
@@ -134,7 +152,11 @@ public abstract unsafe class BTActionLeaf : BTAction
         {
             if (status == ACTION_READY)
             {
-                OnEnter(wData);
+                if (!_entersQuietly)
+                {
+                    OnEnter(wData);
+                }
+
                 ctx->needExit = 1;
                 ctx->status = ACTION_RUNNING;
             }
@@ -156,7 +178,7 @@ public abstract unsafe class BTActionLeaf : BTAction
             return BTRunningStatus.FINISHED;
         }
 
-        if (ctx->needExit != 0)
+        if (ctx->needExit != 0 && !_exitsQuietly)
         {
             OnExit(wData, runningStatus);
         }
@@ -170,7 +192,7 @@ public abstract unsafe class BTActionLeaf : BTAction
     protected override void OnTransition(BTWorkingData wData)
     {
         var ctx = OwnRecord<BTCActionLeaf>(wData);
-        if (ctx->needExit != 0)
+        if (ctx->needExit != 0 && !_exitsQuietly)
         {
             OnExit(wData, BTRunningStatus.TRANSITION);
         }
