@@ -54,7 +54,14 @@ public abstract class BTAction : BTNode
             NativeHelper.ArrayOutOfRange();
         }
 
-        visited[_uniqueKey] = true;
+        // Nothing clears a flag, so once set it is only read: the agent's flags then stay clean
+        // in the cache instead of being written back every tick.
+        ref var flag = ref visited[_uniqueKey];
+        if (!flag)
+        {
+            flag = true;
+        }
+
         return OnUpdate(wData);
     }
 
