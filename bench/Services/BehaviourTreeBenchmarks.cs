@@ -8,8 +8,8 @@ namespace Zezirevu.Bench.Services;
 /// one flat block per agent must allocate nothing (0 B per agent tick); beside it the same logic
 /// with a managed node-object tree per agent. Goal: the flat blocks at most 1.0x the managed form
 /// at 1k and 10k agents. The managed form does less than the flat tree: its leaves have no
-/// enter/exit phases, its gate is one closure instead of four precondition nodes, and it keeps no
-/// visited flags.
+/// enter/exit phases, its gate is one closure instead of four precondition nodes (which the flat
+/// tree folds into one program asking its two conditions), and it keeps no visited flags.
 /// </summary>
 [MemoryDiagnoser]
 public class BehaviourTreeBenchmarks

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Zezirevu.BehaviourTree;
 
@@ -27,12 +28,22 @@ public abstract class BTAction : BTNode
     // True when the node's type keeps the default OnEvaluate (always true), so a run skips the call.
     private readonly bool _evaluatesTrue;
 
+    // The precondition folded with the tree's layout, or null; used while it stands for _precondition.
+    private BTGate? _gate;
+
     /// <summary>False when the precondition fails, else <see cref="OnEvaluate"/>.</summary>
-    public bool Evaluate(BTWorkingData wData)
+    public bool Evaluate(BTWorkingData wData) =>
+        (_precondition == null || PreconditionHolds(wData)) && (_evaluatesTrue || OnEvaluate(wData));
+
+    private bool PreconditionHolds(BTWorkingData wData)
     {
-        var precondition = _precondition;
-        return (precondition == null || precondition.IsTrue(wData)) && (_evaluatesTrue || OnEvaluate(wData));
+        var precondition = _precondition!;
+        var gate = _gate;
+        return gate != null && gate.Stands(precondition) ? gate.Run(wData) : precondition.IsTrue(wData);
     }
+
+    /// <summary>Folds the precondition's own operators into one program (when the tree's layout is made).</summary>
+    internal void FoldPrecondition() => _gate = _precondition == null ? null : BTGate.Make(_precondition);
 
     /// <summary>Marks the node visited and runs <see cref="OnUpdate"/>; must follow an evaluation of the same tick.</summary>
     public int Update(BTWorkingData wData)
@@ -43,7 +54,14 @@ public abstract class BTAction : BTNode
             NativeHelper.ArrayOutOfRange();
         }
 
-        visited[_uniqueKey] = true;
+        // Nothing clears a flag, so once set it is only read: the agent's flags then stay clean
+        // in the cache instead of being written back every tick.
+        ref var flag = ref visited[_uniqueKey];
+        if (!flag)
+        {
+            flag = true;
+        }
+
         return OnUpdate(wData);
     }
 
@@ -60,11 +78,16 @@ public abstract class BTAction : BTNode
     /// <summary>The node's key.</summary>
     public override int GetHashCode() => _uniqueKey;
 
-    private static bool KeepsDefaultEvaluate(Type type) => DefaultEvaluate.GetOrAdd(type, static t =>
-        t.GetMethod(nameof(OnEvaluate), BindingFlags.Instance | BindingFlags.NonPublic, [typeof(BTWorkingData)])?.DeclaringType == typeof(BTAction));
+    private static bool KeepsDefaultEvaluate(Type type) => KeepsDefault(type, typeof(BTAction), nameof(OnEvaluate), typeof(BTWorkingData));
 
-    // Per node type, whether it keeps the default evaluation; a type's answer never changes.
-    private static readonly ConcurrentDictionary<Type, bool> DefaultEvaluate = new();
+    /// <summary>Whether <paramref name="type"/> keeps <paramref name="owner"/>'s own method <paramref name="name"/> (not overridden).</summary>
+    private protected static bool KeepsDefault(Type type, Type owner, string name, params Type[] parameters) =>
+        Defaults.GetOrAdd((type, name), static (key, args) =>
+            key.Type.GetMethod(key.Name, BindingFlags.Instance | BindingFlags.NonPublic, args.Parameters)?.DeclaringType == args.Owner,
+            (Owner: owner, Parameters: parameters));
+
+    // Per node type and method, whether the type keeps the default; a type's answer never changes.
+    private static readonly ConcurrentDictionary<(Type Type, string Name), bool> Defaults = new();
 
     /// <summary>Extra test after the precondition; true unless overridden.</summary>
     protected virtual bool OnEvaluate(BTWorkingData wData) => true;
@@ -96,7 +119,14 @@ public abstract unsafe class BTActionLeaf : BTAction
     protected BTActionLeaf()
         : base(0)
     {
+        var type = GetType();
+        _entersQuietly = KeepsDefault(type, typeof(BTActionLeaf), nameof(OnEnter), typeof(BTWorkingData));
+        _exitsQuietly = KeepsDefault(type, typeof(BTActionLeaf), nameof(OnExit), typeof(BTWorkingData), typeof(int));
     }
+
+    // True when the leaf's type keeps the default OnEnter or OnExit (which do nothing), so a run skips the call.
+    private readonly bool _entersQuietly;
+    private readonly bool _exitsQuietly;
 
     /// <inheritdoc/>
     public override int MemSize => sizeof(BTCActionLeaf);
@@ -108,8 +138,13 @@ public abstract unsafe class BTActionLeaf : BTAction
     public override Array? GetRuntimeData(BTWorkingData wData) => RuntimeData<BTCActionLeaf>(wData);
 
     /// <summary>The leaf type's own state, 8 bytes into its record (checked to lie inside the block).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public byte* GetUserContextData(BTWorkingData wData) =>
-        (ReferenceEquals(wData._layout, _layout) ? wData.Block + _recordOffset : SlowRecord(wData, MemSize)) + sizeof(BTCActionLeaf);
+        (ReferenceEquals(wData._layout, _layout) ? wData.Block + _recordOffset : SlowUserRecord(wData)) + sizeof(BTCActionLeaf);
+
+    // Kept out of line so that the check above is inlined into the leaf type's own code.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private byte* SlowUserRecord(BTWorkingData wData) => SlowRecord(wData, MemSize);
 
     /// <inheritdoc/>
     private protected override int BuiltInRecordSize => sizeof(BTCActionLeaf);
@@ -124,7 +159,11 @@ public abstract unsafe class BTActionLeaf : BTAction
         {
             if (status == ACTION_READY)
             {
-                OnEnter(wData);
+                if (!_entersQuietly)
+                {
+                    OnEnter(wData);
+                }
+
                 ctx->needExit = 1;
                 ctx->status = ACTION_RUNNING;
             }
@@ -146,7 +185,7 @@ public abstract unsafe class BTActionLeaf : BTAction
             return BTRunningStatus.FINISHED;
         }
 
-        if (ctx->needExit != 0)
+        if (ctx->needExit != 0 && !_exitsQuietly)
         {
             OnExit(wData, runningStatus);
         }
@@ -160,7 +199,7 @@ public abstract unsafe class BTActionLeaf : BTAction
     protected override void OnTransition(BTWorkingData wData)
     {
         var ctx = OwnRecord<BTCActionLeaf>(wData);
-        if (ctx->needExit != 0)
+        if (ctx->needExit != 0 && !_exitsQuietly)
         {
             OnExit(wData, BTRunningStatus.TRANSITION);
         }

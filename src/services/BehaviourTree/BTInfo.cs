@@ -94,7 +94,8 @@ public class BTInfo : BaseFormater
 
     /// <summary>
     /// Numbers the nodes in flatten order from 0, computes the layout and freezes it into the
-    /// nodes (each keeps its record's offset and size). Call it again after editing the tree. Fails on a missing or
+    /// nodes (each keeps its record's offset and size; an action's precondition is folded). Call
+    /// it again after editing the tree. Fails on a missing or
     /// non-action root, on a child of the wrong kind (an action under a precondition or the
     /// reverse) and on nesting deeper than <see cref="MaxDepth"/> (a tree holding itself included).
     /// </summary>
@@ -110,7 +111,8 @@ public class BTInfo : BaseFormater
     }
 
     // Each node keeps its record's offset and size beside the layout, read from the same walk
-    // that numbered it; a node that occurs twice keeps its last place, as its key does.
+    // that numbered it; a node that occurs twice keeps its last place, as its key does. Each
+    // action folds its precondition's operators into one program.
     private void Freeze()
     {
         var layout = new BTLayout(Offsets, MemSize);
@@ -119,6 +121,10 @@ public class BTInfo : BaseFormater
         {
             var node = nodes[i];
             node.FreezeRecord(layout, Offsets[node.UniqueKey], BTNode.RecordSize(node));
+            if (node._kind == BTNode.KindAction)
+            {
+                ((BTAction)node).FoldPrecondition();
+            }
         }
     }
 

@@ -177,7 +177,7 @@ public abstract class BTNode : BaseFormater, IBTNode
         if (IsCanAddNode())
         {
             _children.Add(node);
-            _childArray = null;
+            ChildrenEdited();
         }
         else
         {
@@ -206,7 +206,7 @@ public abstract class BTNode : BaseFormater, IBTNode
     public void RemoveChild(BTNode node)
     {
         _children.Remove(node);
-        _childArray = null;
+        ChildrenEdited();
     }
 
     /// <summary>
@@ -220,7 +220,7 @@ public abstract class BTNode : BaseFormater, IBTNode
         var at = PreNode == null ? -1 : _children.IndexOf(PreNode);
         var index = at < 0 ? (back ? 1 : 0) : (back ? at + 1 : at);
         _children.Insert(System.Math.Min(index, _children.Count), node);
-        _childArray = null;
+        ChildrenEdited();
     }
 
     /// <summary>Replaces the first occurrence of <paramref name="PreNode"/>; nothing when absent.</summary>
@@ -231,7 +231,7 @@ public abstract class BTNode : BaseFormater, IBTNode
         if (at >= 0)
         {
             _children[at] = node;
-            _childArray = null;
+            ChildrenEdited();
         }
     }
 
@@ -322,6 +322,9 @@ public abstract class BTNode : BaseFormater, IBTNode
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     internal BTNode[] FreezeChildren() => _childArray = _children.ToArray();
+
+    /// <summary>After an edit of the children: the runs freeze them again on their next use.</summary>
+    private protected virtual void ChildrenEdited() => _childArray = null;
 
     /// <summary>Child <paramref name="index"/> as an action; anything else raises the error of the cast.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

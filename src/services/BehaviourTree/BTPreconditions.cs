@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 
 namespace Zezirevu.BehaviourTree;
@@ -5,15 +7,60 @@ namespace Zezirevu.BehaviourTree;
 /// <summary>A test that gates an action. Preconditions keep no per-agent record (their record size is 0).</summary>
 public abstract class BTPrecondition : BTNode
 {
+    // What the node's test is, by the type that declares its IsTrue: one of the library's own
+    // constants or operators, which an action's folded precondition runs without asking the
+    // node, or OpAsk for any other test (the gameplay module's, or a built-in one overridden).
+    internal const byte OpAsk = 0;
+    internal const byte OpTrue = 1;
+    internal const byte OpFalse = 2;
+    internal const byte OpNot = 3;
+    internal const byte OpAnd = 4;
+    internal const byte OpOr = 5;
+    internal const byte OpXor = 6;
+    internal readonly byte _op;
+
+    // The folded precondition this operator is part of, dropped when its operands are edited.
+    internal BTGate? _gate;
+
     /// <summary>A precondition with no child limit.</summary>
-    protected BTPrecondition() => _kind = KindPrecondition;
+    protected BTPrecondition()
+    {
+        _kind = KindPrecondition;
+        _op = OpOf(GetType());
+    }
 
     /// <summary>maxChildCount children at most; negative means unlimited.</summary>
     protected BTPrecondition(int maxChildCount)
-        : base(maxChildCount) => _kind = KindPrecondition;
+        : base(maxChildCount)
+    {
+        _kind = KindPrecondition;
+        _op = OpOf(GetType());
+    }
 
     /// <summary>Whether the gated action may run for this agent.</summary>
     public abstract bool IsTrue(BTWorkingData wData);
+
+    private protected override void ChildrenEdited()
+    {
+        base.ChildrenEdited();
+        _gate?.Drop();
+        _gate = null;
+    }
+
+    private static byte OpOf(Type type) => Ops.GetOrAdd(type, static t =>
+    {
+        var declaring = t.GetMethod(nameof(IsTrue), BindingFlags.Instance | BindingFlags.Public, [typeof(BTWorkingData)])?.DeclaringType;
+        return declaring == typeof(BTConditionTrue) ? OpTrue
+            : declaring == typeof(BTConditionFalse) ? OpFalse
+            : declaring == typeof(BTPreconditionNot) ? OpNot
+            : declaring == typeof(BTPreconditionAnd) ? OpAnd
+            : declaring == typeof(BTPreconditionOr) ? OpOr
+            : declaring == typeof(BTPreconditionXor) ? OpXor
+            : OpAsk;
+    });
+
+    // Per node type, what its test is; a type's answer never changes.
+    private static readonly ConcurrentDictionary<Type, byte> Ops = new();
 }
 
 /// <summary>A leaf test of the gameplay module.</summary>
