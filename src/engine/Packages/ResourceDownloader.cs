@@ -234,21 +234,12 @@ public sealed class ResourceDownloader
 
         await using var output = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.Asynchronous);
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
-        try
-        {
-            await TransferAsync(index, file, url, output, hash, buffer, ct).ConfigureAwait(false);
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-        }
-
+        await TransferAsync(index, file, url, output, hash, ct).ConfigureAwait(false);
         await output.DisposeAsync().ConfigureAwait(false);
         File.Move(temp, final, overwrite: true);
     }
 
-    private async Task TransferAsync(int index, PackageFile file, string url, FileStream output, IncrementalHash hash, byte[] buffer, CancellationToken ct)
+    private async Task TransferAsync(int index, PackageFile file, string url, FileStream output, IncrementalHash hash, CancellationToken ct)
     {
         var idleTime = TimeSpan.FromSeconds(_timeoutSeconds);
         long have = output.Length <= file.Size ? output.Length : 0;
@@ -257,19 +248,7 @@ public sealed class ResourceDownloader
             // Resume: the bytes already on disk are hashed again, never trusted.
             using var idle = CancellationTokenSource.CreateLinkedTokenSource(ct);
             idle.CancelAfter(idleTime);
-            output.Position = 0;
-            long left = have;
-            while (left > 0)
-            {
-                int n = await output.ReadAsync(buffer.AsMemory(0, (int)System.Math.Min(buffer.Length, left)), idle.Token).ConfigureAwait(false);
-                if (n == 0)
-                {
-                    break;
-                }
-
-                hash.AppendData(buffer, 0, n);
-                left -= n;
-            }
+            await HashPrefixAsync(output, have, hash, idle.Token).ConfigureAwait(false);
         }
 
         Volatile.Write(ref _fileBytes[index], have);
@@ -304,5 +283,31 @@ public sealed class ResourceDownloader
 
         // No flush to disk: the rename keeps a cut download out of the cache, and a file that power
         // loss leaves short or damaged fails the size check at start or the hash check at read.
+    }
+
+    // Only a resumed file needs a buffer of its own: the transfer brings its own for the rest.
+    private static async Task HashPrefixAsync(FileStream output, long length, IncrementalHash hash, CancellationToken ct)
+    {
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
+        try
+        {
+            output.Position = 0;
+            long left = length;
+            while (left > 0)
+            {
+                int n = await output.ReadAsync(buffer.AsMemory(0, (int)System.Math.Min(buffer.Length, left)), ct).ConfigureAwait(false);
+                if (n == 0)
+                {
+                    break;
+                }
+
+                hash.AppendData(buffer, 0, n);
+                left -= n;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 }
