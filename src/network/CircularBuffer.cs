@@ -7,7 +7,8 @@ namespace Zezirevu.Network;
 /// Byte queue made of fixed-size chunks: the send or the receive backlog of one channel. The
 /// oldest unread byte is at <see cref="FirstIndex"/> in the first chunk, the next byte is written
 /// at <see cref="LastIndex"/> in the last one. Chunks read to their end are kept as spares and
-/// reused before any new array is made; nothing is released while the buffer lives.
+/// reused before any new array is made; nothing is released while the buffer lives, except by a
+/// channel's send backlog, which gives its pooled chunks back whenever it is drained.
 /// Not thread-safe: only the thread that drives its channel may touch it.
 /// </summary>
 public sealed class CircularBuffer : Stream
@@ -38,14 +39,13 @@ public sealed class CircularBuffer : Stream
 
     /// <summary>An empty buffer of <paramref name="chunkSize"/>-byte chunks.</summary>
     public CircularBuffer(int chunkSize)
+        : this(chunkSize, pooled: false)
     {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(chunkSize);
-        ChunkSize = chunkSize;
-        AddLast();
     }
 
-    // A buffer whose chunks are rented when needed (none at first) and all given back when it runs
-    // empty: the send backlog of a channel, which is empty nearly all the time.
+    // A pooled buffer rents its chunks when needed (none at first) and gives them all back when it
+    // runs empty: the send backlog of a channel, which is empty nearly all the time. A plain one
+    // starts with a chunk of its own.
     internal CircularBuffer(int chunkSize, bool pooled)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(chunkSize);

@@ -196,15 +196,18 @@ public abstract class NetworkProxy : NetBase
     }
 
     // Runs a start-up step with the proxy's context current, so every await in it comes back there.
-    internal T RunOnContext<TState, T>(TState state, Func<TState, T> step)
+    internal T RunOnContext<TState, T>(TState state, Func<TState, T> step) => RunOn(Context, state, step);
+
+    // Runs a step on the calling thread with context current, and puts the caller's back after.
+    internal static T RunOn<TState, T>(SynchronizationContext? context, TState state, Func<TState, T> step)
     {
         SynchronizationContext? previous = SynchronizationContext.Current;
-        if (previous == Context)
+        if (previous == context)
         {
             return step(state);
         }
 
-        SynchronizationContext.SetSynchronizationContext(Context);
+        SynchronizationContext.SetSynchronizationContext(context);
         try
         {
             return step(state);

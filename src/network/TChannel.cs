@@ -233,24 +233,13 @@ public sealed class TChannel : AChannel
     }
 
     // Starts the send loop on the channel's context, so its continuations never run on the
-    // caller's thread pool when the caller has no context of its own.
+    // caller's thread pool when the caller has no context of its own. A loop already running
+    // takes the new bytes itself.
     private void StartSend()
     {
-        SynchronizationContext? current = SynchronizationContext.Current;
-        if (current == context)
+        if (!isSending)
         {
-            _ = SendLoop();
-            return;
-        }
-
-        SynchronizationContext.SetSynchronizationContext(context);
-        try
-        {
-            _ = SendLoop();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(current);
+            _ = NetworkProxy.RunOn(context, this, static c => c.SendLoop());
         }
     }
 
