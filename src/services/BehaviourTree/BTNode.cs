@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Zezirevu.Logging;
 using Zezirevu.Serialization;
 
