@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -82,12 +81,7 @@ public abstract class BTAction : BTNode
 
     /// <summary>Whether <paramref name="type"/> keeps <paramref name="owner"/>'s own method <paramref name="name"/> (not overridden).</summary>
     private protected static bool KeepsDefault(Type type, Type owner, string name, params Type[] parameters) =>
-        Defaults.GetOrAdd((type, name), static (key, args) =>
-            key.Type.GetMethod(key.Name, BindingFlags.Instance | BindingFlags.NonPublic, args.Parameters)?.DeclaringType == args.Owner,
-            (Owner: owner, Parameters: parameters));
-
-    // Per node type and method, whether the type keeps the default; a type's answer never changes.
-    private static readonly ConcurrentDictionary<(Type Type, string Name), bool> Defaults = new();
+        DeclarerOf(type, name, BindingFlags.NonPublic, parameters) == owner;
 
     /// <summary>Extra test after the precondition; true unless overridden.</summary>
     protected virtual bool OnEvaluate(BTWorkingData wData) => true;

@@ -111,7 +111,8 @@ public class BTInfo : BaseFormater
     }
 
     // Each node keeps its record's offset and size beside the layout, read from the same walk
-    // that numbered it; a node that occurs twice keeps its last place, as its key does. Each
+    // that numbered it; a node that occurs twice keeps its last place, as its key does. Its
+    // children are frozen here too, so the first tick of an agent allocates nothing. Each
     // action folds its precondition's operators into one program.
     private void Freeze()
     {
@@ -121,6 +122,7 @@ public class BTInfo : BaseFormater
         {
             var node = nodes[i];
             node.FreezeRecord(layout, Offsets[node.UniqueKey], BTNode.RecordSize(node));
+            node.FreezeChildren();
             if (node._kind == BTNode.KindAction)
             {
                 ((BTAction)node).FoldPrecondition();

@@ -1,5 +1,6 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Zezirevu.Logging;
 using Zezirevu.Serialization;
 
@@ -346,6 +347,18 @@ public abstract class BTNode : BaseFormater, IBTNode
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private protected static BTAction AsAction(BTNode child) =>
         child._kind == KindAction ? Unsafe.As<BTAction>(child) : (BTAction)child;
+
+    /// <summary>
+    /// The class that declares the instance method <paramref name="name"/> (of the given
+    /// visibility and parameters) which a node of <paramref name="type"/> runs, or null.
+    /// </summary>
+    private protected static Type? DeclarerOf(Type type, string name, BindingFlags visibility, params Type[] parameters) =>
+        Declarers.GetOrAdd((type, name), static (key, args) =>
+            key.Type.GetMethod(key.Name, BindingFlags.Instance | args.Visibility, args.Parameters)?.DeclaringType,
+            (Visibility: visibility, Parameters: parameters));
+
+    // Per node type and method, the class that declares it; a type's answer never changes.
+    private static readonly ConcurrentDictionary<(Type Type, string Name), Type?> Declarers = new();
 
     internal List<BTNode> GetFlattened()
     {

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -47,9 +46,9 @@ public abstract class BTPrecondition : BTNode
         _gate = null;
     }
 
-    private static byte OpOf(Type type) => Ops.GetOrAdd(type, static t =>
+    private static byte OpOf(Type type)
     {
-        var declaring = t.GetMethod(nameof(IsTrue), BindingFlags.Instance | BindingFlags.Public, [typeof(BTWorkingData)])?.DeclaringType;
+        var declaring = DeclarerOf(type, nameof(IsTrue), BindingFlags.Public, typeof(BTWorkingData));
         return declaring == typeof(BTConditionTrue) ? OpTrue
             : declaring == typeof(BTConditionFalse) ? OpFalse
             : declaring == typeof(BTPreconditionNot) ? OpNot
@@ -57,10 +56,7 @@ public abstract class BTPrecondition : BTNode
             : declaring == typeof(BTPreconditionOr) ? OpOr
             : declaring == typeof(BTPreconditionXor) ? OpXor
             : OpAsk;
-    });
-
-    // Per node type, what its test is; a type's answer never changes.
-    private static readonly ConcurrentDictionary<Type, byte> Ops = new();
+    }
 }
 
 /// <summary>A leaf test of the gameplay module.</summary>
