@@ -103,20 +103,9 @@ public static class Program
         return ok ? 0 : 1;
     }
 
-    // The pins file of the repository the program was built in: dotnet run puts the program under
-    // tools/goldenmatch/bin, so the walk up from it finds the solution wherever it is called from.
-    private static string RepositoryPins()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Zezirevu.slnx")))
-            {
-                return Path.Combine(dir.FullName, GoldenPins.DefaultFile);
-            }
-        }
-
-        return GoldenPins.DefaultFile;
-    }
+    // The pins file of the repository the program was built in, or the default path from here.
+    private static string RepositoryPins() =>
+        RepositoryRoot.Find() is { } root ? Path.Combine(root, GoldenPins.DefaultFile) : GoldenPins.DefaultFile;
 
     private static string? Sub(string? dump, string play) => dump is null ? null : Path.Combine(dump, play);
 }

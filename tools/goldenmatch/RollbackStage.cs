@@ -94,12 +94,7 @@ internal static class RollbackStage
         timeline.Clean(Ticks - 10);
         h.Add(random.SnapshotCount);
         h.Add(ids.SnapshotCount);
-        foreach ((int id, LVector2 pos, LFloat hp) in units.All)
-        {
-            h.Add(id);
-            h.Add(pos);
-            h.Add(hp);
-        }
+        AddUnits(h, units);
     }
 
     private static void Step(int tick, (int Spawns, LVector2 Push) input, RandomService random, IIdService ids, Units units)
@@ -132,13 +127,17 @@ internal static class RollbackStage
         using var hasher = new StageHasher(null);
         hasher.Add(ids.Id);
         hasher.Add(units.All.Count);
+        AddUnits(hasher, units);
+        return hasher.Finish();
+    }
+
+    private static void AddUnits(StageHasher h, Units units)
+    {
         foreach ((int id, LVector2 pos, LFloat hp) in units.All)
         {
-            hasher.Add(id);
-            hasher.Add(pos);
-            hasher.Add(hp);
+            h.Add(id);
+            h.Add(pos);
+            h.Add(hp);
         }
-
-        return hasher.Finish();
     }
 }

@@ -210,14 +210,6 @@ public static class Program
     private static void Write(string dir, string name, string text) =>
         File.WriteAllText(Path.Combine(dir, name + ".g.cs"), text, new UTF8Encoding(false));
 
-    private static string FindRepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zezirevu.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        return dir?.FullName ?? throw new InvalidOperationException("Run from inside the repository or pass the output directory.");
-    }
+    private static string FindRepoRoot() =>
+        RepositoryRoot.Find() ?? throw new InvalidOperationException("Run from inside the repository or pass the output directory.");
 }

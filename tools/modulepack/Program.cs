@@ -27,19 +27,10 @@ public static class Program
         var command = new RootCommand("Packs a gameplay module, signed with the development key (made on first use outside the repository); prints the public key.") { pack, demo };
         return CommandLineRun.Run(command, args, r =>
         {
-            if (r.CommandResult.Command == pack)
-            {
-                Console.WriteLine(Pack(r.GetValue(module)!, r.GetValue(outFolder)!, r.GetValue(settingsFile)));
-            }
-            else if (r.CommandResult.Command == demo)
-            {
-                Console.WriteLine(Demo(r.GetValue(module)!, r.GetValue(workFolder)!, r.GetValue(baseUrl)!).ModulePublicKey);
-            }
-            else
-            {
-                return CommandLineRun.Fail(r, "error: name a command, pack or demo");
-            }
-
+            // The parser refuses a line without a command, so a run is always one of the two.
+            Console.WriteLine(r.CommandResult.Command == pack
+                ? Pack(r.GetValue(module)!, r.GetValue(outFolder)!, r.GetValue(settingsFile))
+                : Demo(r.GetValue(module)!, r.GetValue(workFolder)!, r.GetValue(baseUrl)!).ModulePublicKey);
             return 0;
         });
     }

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using System.Text.Json;
 using Zezirevu.Engine;
 using Zezirevu.Engine.Packages;
 using Zezirevu.Shell;
