@@ -59,7 +59,7 @@ public sealed class HotUpdateTests : IDisposable
     public void AModuleThatDoesNotStartIsReportedWithItsClassAndARetryThatLoadsAgain(Fault fault, ModuleLoadFailure expected)
     {
         using ShellHarness h = Harness();
-        Pack(h, SampleModule, key: fault == Fault.WrongKey ? "0000000000000000" : null);
+        Pack(h, SampleModule, key: fault == Fault.WrongKey ? ShellHarness.WrongModuleKey(SampleModule) : null);
         string sig = HotFixLoadDallEntry.AssetPath("MainGame.dll.sig");
         string dll = HotFixLoadDallEntry.AssetPath("MainGame.dll");
         Func<string, byte[]?> read = HotFixLoadDallEntry.ReadRawAsset;
@@ -152,7 +152,7 @@ public sealed class HotUpdateTests : IDisposable
     public void WrongKeyLogsTheDecryptionFailureAndStartsNothing()
     {
         using ShellHarness h = Harness();
-        Pack(h, SampleModule, key: "0000000000000000");
+        Pack(h, SampleModule, key: ShellHarness.WrongModuleKey(SampleModule));
         using var log = new LogCapture();
         Task load = Start(new HotFixLoadDallEntry(), null);
         Assert.True(Run(h, load));

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using Zezirevu.Engine;
 using Zezirevu.Shell;
 using Zezirevu.StartBundle;
@@ -26,6 +29,41 @@ public sealed class ShellHarness : IDisposable
     public const string ModuleKey = "T3st-Module-Key!";
 
     public const string ModuleIv = "T3st-Module-Iv!!";
+
+    /// <summary>
+    /// A key that cannot stand for <see cref="ModuleKey"/> with <paramref name="plain"/> either way
+    /// round: the module sealed with one of the two keys fails the padding check when opened with
+    /// the other. A wrong key passes that check about once in 256 modules, and the sample module's
+    /// bytes change with every commit, so one fixed wrong key would fail the decryption tests at random.
+    /// </summary>
+    public static string WrongModuleKey(byte[] plain)
+    {
+        for (int i = 0; ; i++)
+        {
+            string key = i.ToString("D16", CultureInfo.InvariantCulture);
+            if (!Opens(HotFixLoadDallEntry.EncryptByte(plain, ModuleKey, ModuleIv), key)
+                && !Opens(HotFixLoadDallEntry.EncryptByte(plain, key, ModuleIv), ModuleKey))
+            {
+                return key;
+            }
+        }
+    }
+
+    // Not the loader's DecryptByte: that logs its failure, which the tests look for in the log.
+    private static bool Opens(byte[] sealedModule, string key)
+    {
+        using var aes = Aes.Create();
+        aes.Key = Encoding.UTF8.GetBytes(key);
+        try
+        {
+            aes.DecryptCbc(sealedModule, Encoding.UTF8.GetBytes(ModuleIv), PaddingMode.PKCS7);
+            return true;
+        }
+        catch (CryptographicException)
+        {
+            return false;
+        }
+    }
 
     public ShellHarness(string? contentRoot = null, float frameTime = 0.25f, int width = 1920, int height = 1080, bool shipBundle = true, bool wholeRoad = false, bool window = false)
     {

@@ -151,7 +151,7 @@ public sealed class WholeRoadTests : IAsyncLifetime
             assets = [.. assets.Select(a => a.Address == dll ? a with { Content = HotFixLoadDallEntry.EncryptByte(tampered, ShellHarness.ModuleKey, ShellHarness.ModuleIv) } : a)];
         }
 
-        GameEntry entry = StartApp(assets, moduleKey: fault == Fault.WrongKey ? "0000000000000000" : null);
+        GameEntry entry = StartApp(assets, moduleKey: fault == Fault.WrongKey ? ShellHarness.WrongModuleKey(HotUpdateTests.SampleModule) : null);
         Assert.True(RunUntil(() => log.Errors.Contains("dll未加载")), string.Join("\n", log.Lines.Select(l => l.Text)));
 
         Assert.Contains(log.Lines, l => l.Text.StartsWith(reason, StringComparison.Ordinal));
