@@ -138,8 +138,11 @@ public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
     /// <summary>Whether <see cref="Near"/> holds every entry of <paramref name="tree"/> a walk of <paramref name="rect"/> meets.</summary>
     internal bool NearCovers(BoundsQuadTree tree, in LRect rect) =>
         _nearValid && _clearVersion == tree.Version && ReferenceEquals(_nearTree, tree)
-        && _clearSquare.x._val <= rect.x._val && _clearSquare.y._val <= rect.y._val
-        && _clearSquare.xMax._val >= rect.xMax._val && _clearSquare.yMax._val >= rect.yMax._val;
+        && BoundsQuadTreeNode.Encloses(in _clearSquare, in rect);
+
+    /// <summary>Whether no rectangle of the static layer <paramref name="staticTree"/> comes near <paramref name="rect"/> (see <see cref="_clearSquare"/>).</summary>
+    internal bool ClearCovers(BoundsQuadTree staticTree, in LRect rect) =>
+        _clearValid && _clearVersion == staticTree.Version && BoundsQuadTreeNode.Encloses(in _clearSquare, in rect);
 
     /// <summary>Forgets the remembered entries, before a walk that remembers them again.</summary>
     internal void ClearNear()

@@ -345,7 +345,7 @@ public partial class CollisionSystem : ICollisionSystem
                 continue;
             }
             LRect query = PushBackQuery(p);
-            if (p._clearValid && p._clearVersion == staticTree.Version && Encloses(in p._clearSquare, in query))
+            if (p.ClearCovers(staticTree, in query))
             {
                 // No static rectangle comes near: nothing to meet, nothing to put back.
                 p._clearOfStatics = true;
@@ -392,7 +392,7 @@ public partial class CollisionSystem : ICollisionSystem
     // Also when no rectangle of the static layer comes near the bounds at all (see _clearSquare).
     private bool StaticSearchFindsNothing(ColliderProxy p, in LRect bounds)
     {
-        if (p._clearValid && p._clearVersion == boundsTrees[0].Version && Encloses(in p._clearSquare, in bounds))
+        if (p.ClearCovers(boundsTrees[0], in bounds))
         {
             return true;
         }
@@ -401,13 +401,8 @@ public partial class CollisionSystem : ICollisionSystem
             return false;
         }
         LRect query = PushBackQuery(p);
-        return Encloses(in query, in bounds);
+        return BoundsQuadTreeNode.Encloses(in query, in bounds);
     }
-
-    // Closed containment: every rectangle that overlaps the inner one overlaps the outer one.
-    private static bool Encloses(in LRect outer, in LRect inner) =>
-        outer.x._val <= inner.x._val && outer.y._val <= inner.y._val
-        && outer.xMax._val >= inner.xMax._val && outer.yMax._val >= inner.yMax._val;
 
     // The first push-back of the tick is the one on record.
     private void RecordPushBack(ColliderProxy p, ColliderProxy s)
