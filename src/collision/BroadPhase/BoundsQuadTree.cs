@@ -258,8 +258,14 @@ public class BoundsQuadTree
     public void CheckCollision(ColliderProxy obj, FuncCollision callback)
     {
         ArgumentNullException.ThrowIfNull(obj);
+        CheckCollision(QuerySquare(obj), callback);
+    }
+
+    /// <summary>The region of a collider's query: the square of half side <c>obj.MaxSideSize</c> around the centre of its world bounds.</summary>
+    internal static LRect QuerySquare(ColliderProxy obj)
+    {
         LFloat half = obj.MaxSideSize;
-        CheckCollision(LRect.CreateRect(obj.GetBounds().center, new LVector2(half, half)), callback);
+        return LRect.CreateRect(obj.GetBounds().center, new LVector2(half, half));
     }
 
     /// <summary>The pair search: see <see cref="BoundsQuadTreeNode.CheckCollision(ColliderProxy, LRect)"/>.</summary>

@@ -344,7 +344,8 @@ public partial class CollisionSystem : ICollisionSystem
             {
                 continue;
             }
-            LRect query = PushBackQuery(p);
+            // The push-back query is the static tree's query of the collider.
+            LRect query = BoundsQuadTree.QuerySquare(p);
             if (p.ClearCovers(staticTree, in query))
             {
                 // No static rectangle comes near: nothing to meet, nothing to put back.
@@ -378,13 +379,6 @@ public partial class CollisionSystem : ICollisionSystem
         _pushedBackAt = ChangeStamp.Now;
     }
 
-    // The push-back query: the square of half side MaxSideSize around the centre of the bounds.
-    private static LRect PushBackQuery(ColliderProxy p)
-    {
-        LFloat half = p.MaxSideSize;
-        return LRect.CreateRect(p.GetBounds().center, new LVector2(half, half));
-    }
-
     // A mover's search of the static layer finds no pair when its push-back query ran through that
     // layer without a shape overlap and nothing changed since: no collider of that layer was
     // refiled, no pose, template or shape anywhere got a new stamp, and the query square encloses
@@ -400,7 +394,7 @@ public partial class CollisionSystem : ICollisionSystem
         {
             return false;
         }
-        LRect query = PushBackQuery(p);
+        LRect query = BoundsQuadTree.QuerySquare(p);
         return BoundsQuadTreeNode.Encloses(in query, in bounds);
     }
 
