@@ -79,19 +79,7 @@ public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
     }
 
     /// <summary>The latest change of anything the pair tests read of this collider: its pose, its template, the template's parts, their shapes and poses.</summary>
-    internal long ChangedAt
-    {
-        get
-        {
-            long at = System.Math.Max(_stamp, _transform2D._stamp);
-            ColliderPartList parts = _prefab.parts;
-            if (parts.Count == 1)
-            {
-                return System.Math.Max(at, System.Math.Max(parts._stamp, parts.ItemAt(0).ChangedAt));
-            }
-            return System.Math.Max(at, _prefab.ChangedAt);
-        }
-    }
+    internal long ChangedAt => System.Math.Max(System.Math.Max(_stamp, _transform2D._stamp), _prefab.ChangedAt);
 
     /// <summary>Whether the pose or the pose object changed after <paramref name="at"/> (a ChangeStamp value).</summary>
     /// <remarks>
