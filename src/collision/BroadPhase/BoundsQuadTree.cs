@@ -178,9 +178,7 @@ public class BoundsQuadTree
             {
                 return false;
             }
-            LVector2 direction = bounds.center - center;
-            LFloat half = length / 2;
-            center += new LVector2((direction.x >= LFloat.zero ? 1 : -1) * half, (direction.y >= LFloat.zero ? 1 : -1) * half);
+            center = GrownCenter(center, length, bounds.center - center);
             length *= 2;
         }
     }
@@ -260,8 +258,14 @@ public class BoundsQuadTree
     public void CheckCollision(ColliderProxy obj, FuncCollision callback)
     {
         ArgumentNullException.ThrowIfNull(obj);
+        CheckCollision(QuerySquare(obj), callback);
+    }
+
+    /// <summary>The region of a collider's query: the square of half side <c>obj.MaxSideSize</c> around the centre of its world bounds.</summary>
+    internal static LRect QuerySquare(ColliderProxy obj)
+    {
         LFloat half = obj.MaxSideSize;
-        CheckCollision(LRect.CreateRect(obj.GetBounds().center, new LVector2(half, half)), callback);
+        return LRect.CreateRect(obj.GetBounds().center, new LVector2(half, half));
     }
 
     /// <summary>The pair search: see <see cref="BoundsQuadTreeNode.CheckCollision(ColliderProxy, LRect)"/>.</summary>
@@ -358,12 +362,10 @@ public class BoundsQuadTree
         {
             Trace("Grow");
         }
-        int xDirection = direction.x >= LFloat.zero ? 1 : -1;
-        int yDirection = direction.y >= LFloat.zero ? 1 : -1;
         BoundsQuadTreeNode oldRoot = rootNode;
         LFloat half = rootNode.BaseLength / 2;
         LFloat newLength = rootNode.BaseLength * 2;
-        LVector2 newCenter = rootNode.Center + new LVector2(xDirection * half, yDirection * half);
+        LVector2 newCenter = GrownCenter(rootNode.Center, rootNode.BaseLength, direction);
 
         rootNode = NewNode(newLength, newCenter, null);
         if (!oldRoot.HasAnyObjects())
@@ -380,12 +382,20 @@ public class BoundsQuadTree
             }
             else
             {
-                xDirection = (i & 1) != 0 ? 1 : -1;
-                yDirection = i >= 2 ? 1 : -1;
+                int xDirection = (i & 1) != 0 ? 1 : -1;
+                int yDirection = i >= 2 ? 1 : -1;
                 children[i] = NewNode(oldRoot.BaseLength, newCenter + new LVector2(xDirection * half, yDirection * half), rootNode);
             }
         }
         rootNode.children = children;
+    }
+
+    // The centre of the root that one growth toward `direction` makes of a root of this centre and
+    // side: half the old side further along each axis, toward the direction's side (+ on a tie).
+    private static LVector2 GrownCenter(LVector2 center, LFloat length, LVector2 direction)
+    {
+        LFloat half = length / 2;
+        return center + new LVector2((direction.x >= LFloat.zero ? 1 : -1) * half, (direction.y >= LFloat.zero ? 1 : -1) * half);
     }
 
     private BoundsQuadTreeNode NewNode(LFloat length, LVector2 center, BoundsQuadTreeNode? parent) =>

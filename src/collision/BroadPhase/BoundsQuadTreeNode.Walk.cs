@@ -50,6 +50,12 @@ public partial class BoundsQuadTreeNode
     internal static bool Overlap(in LRect a, in LRect b) =>
         b.xMax._val > a.x._val && b.x._val < a.xMax._val && b.yMax._val > a.y._val && b.y._val < a.yMax._val;
 
+    /// <summary>Closed containment on raw values: every rectangle that overlaps <paramref name="inner"/> overlaps <paramref name="outer"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Encloses(in LRect outer, in LRect inner) =>
+        outer.x._val <= inner.x._val && outer.y._val <= inner.y._val
+        && outer.xMax._val >= inner.xMax._val && outer.yMax._val >= inner.yMax._val;
+
     /// <summary>Visits, in traversal order, every entry whose rectangle overlaps <paramref name="checkBounds"/>.</summary>
     public void CheckCollision(LRect checkBounds, FuncCollision callback)
     {

@@ -79,19 +79,7 @@ public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
     }
 
     /// <summary>The latest change of anything the pair tests read of this collider: its pose, its template, the template's parts, their shapes and poses.</summary>
-    internal long ChangedAt
-    {
-        get
-        {
-            long at = System.Math.Max(_stamp, _transform2D._stamp);
-            ColliderPartList parts = _prefab.parts;
-            if (parts.Count == 1)
-            {
-                return System.Math.Max(at, System.Math.Max(parts._stamp, parts.ItemAt(0).ChangedAt));
-            }
-            return System.Math.Max(at, _prefab.ChangedAt);
-        }
-    }
+    internal long ChangedAt => System.Math.Max(System.Math.Max(_stamp, _transform2D._stamp), _prefab.ChangedAt);
 
     /// <summary>Whether the pose or the pose object changed after <paramref name="at"/> (a ChangeStamp value).</summary>
     /// <remarks>
@@ -138,8 +126,11 @@ public class ColliderProxy : ILPCollisionEventHandler, ILPTriggerEventHandler
     /// <summary>Whether <see cref="Near"/> holds every entry of <paramref name="tree"/> a walk of <paramref name="rect"/> meets.</summary>
     internal bool NearCovers(BoundsQuadTree tree, in LRect rect) =>
         _nearValid && _clearVersion == tree.Version && ReferenceEquals(_nearTree, tree)
-        && _clearSquare.x._val <= rect.x._val && _clearSquare.y._val <= rect.y._val
-        && _clearSquare.xMax._val >= rect.xMax._val && _clearSquare.yMax._val >= rect.yMax._val;
+        && BoundsQuadTreeNode.Encloses(in _clearSquare, in rect);
+
+    /// <summary>Whether no rectangle of the static layer <paramref name="staticTree"/> comes near <paramref name="rect"/> (see <see cref="_clearSquare"/>).</summary>
+    internal bool ClearCovers(BoundsQuadTree staticTree, in LRect rect) =>
+        _clearValid && _clearVersion == staticTree.Version && BoundsQuadTreeNode.Encloses(in _clearSquare, in rect);
 
     /// <summary>Forgets the remembered entries, before a walk that remembers them again.</summary>
     internal void ClearNear()

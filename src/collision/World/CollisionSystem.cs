@@ -344,8 +344,9 @@ public partial class CollisionSystem : ICollisionSystem
             {
                 continue;
             }
-            LRect query = PushBackQuery(p);
-            if (p._clearValid && p._clearVersion == staticTree.Version && Encloses(in p._clearSquare, in query))
+            // The push-back query is the static tree's query of the collider.
+            LRect query = BoundsQuadTree.QuerySquare(p);
+            if (p.ClearCovers(staticTree, in query))
             {
                 // No static rectangle comes near: nothing to meet, nothing to put back.
                 p._clearOfStatics = true;
@@ -378,13 +379,6 @@ public partial class CollisionSystem : ICollisionSystem
         _pushedBackAt = ChangeStamp.Now;
     }
 
-    // The push-back query: the square of half side MaxSideSize around the centre of the bounds.
-    private static LRect PushBackQuery(ColliderProxy p)
-    {
-        LFloat half = p.MaxSideSize;
-        return LRect.CreateRect(p.GetBounds().center, new LVector2(half, half));
-    }
-
     // A mover's search of the static layer finds no pair when its push-back query ran through that
     // layer without a shape overlap and nothing changed since: no collider of that layer was
     // refiled, no pose, template or shape anywhere got a new stamp, and the query square encloses
@@ -392,7 +386,7 @@ public partial class CollisionSystem : ICollisionSystem
     // Also when no rectangle of the static layer comes near the bounds at all (see _clearSquare).
     private bool StaticSearchFindsNothing(ColliderProxy p, in LRect bounds)
     {
-        if (p._clearValid && p._clearVersion == boundsTrees[0].Version && Encloses(in p._clearSquare, in bounds))
+        if (p.ClearCovers(boundsTrees[0], in bounds))
         {
             return true;
         }
@@ -400,14 +394,9 @@ public partial class CollisionSystem : ICollisionSystem
         {
             return false;
         }
-        LRect query = PushBackQuery(p);
-        return Encloses(in query, in bounds);
+        LRect query = BoundsQuadTree.QuerySquare(p);
+        return BoundsQuadTreeNode.Encloses(in query, in bounds);
     }
-
-    // Closed containment: every rectangle that overlaps the inner one overlaps the outer one.
-    private static bool Encloses(in LRect outer, in LRect inner) =>
-        outer.x._val <= inner.x._val && outer.y._val <= inner.y._val
-        && outer.xMax._val >= inner.xMax._val && outer.yMax._val >= inner.yMax._val;
 
     // The first push-back of the tick is the one on record.
     private void RecordPushBack(ColliderProxy p, ColliderProxy s)
