@@ -251,7 +251,7 @@ public partial class BspNode
     internal const long CutSlack = 3;
 
     private LVector2 CutPoint(LVector2 from, LVector2 to) => SplitPlane.CutAt(
-        from, SplitPlane.ExactCross(SplitPlane, from), to, SplitPlane.ExactCross(SplitPlane, to), 0);
+        from, SplitPlane.ExactCross(SplitPlane, from), to, SplitPlane.ExactCross(SplitPlane, to));
 
     private static void AddFan(List<TriRef> pieces, List<LVector2> polygon, TriRef tri)
     {

@@ -73,15 +73,15 @@ public struct SplitPlane
         ((Int128)(line.b._x - line.a._x) * (v._y - line.a._y)) - ((Int128)(line.b._y - line.a._y) * (v._x - line.a._x));
 
     /// <summary>
-    /// The point of the segment u-w whose exact raw cross product against a line is
-    /// <paramref name="level"/>, given the ends' own values <paramref name="cu"/> and <paramref name="cw"/>
-    /// (on either side of it), rounded to the nearest raw unit with halves upward. It is worked out from
-    /// the exact point, so it is the same whichever end the segment starts from: two pieces that share a
-    /// side and are cut by the same line get the same cut point.
+    /// The point of the segment u-w where it crosses a line, given the ends' exact raw cross products
+    /// <paramref name="cu"/> and <paramref name="cw"/> against it (on either side of 0), rounded to the
+    /// nearest raw unit with halves upward. It is worked out from the exact point, so it is the same
+    /// whichever end the segment starts from: two pieces that share a side and are cut by the same line
+    /// get the same cut point.
     /// </summary>
-    internal static LVector2 CutAt(LVector2 u, Int128 cu, LVector2 w, Int128 cw, Int128 level)
+    internal static LVector2 CutAt(LVector2 u, Int128 cu, LVector2 w, Int128 cw)
     {
-        Int128 num = level - cu;
+        Int128 num = -cu;
         Int128 den = cw - cu;
         if (den < 0)
         {

@@ -80,14 +80,10 @@ public partial class TriangleGraph : IndexedGraph<Triangle>, IndexedConnections<
             border += edges.Count;
         }
 
-        int shared = 0;
-        foreach (List<Connection<Triangle>> edges in _sharedEdges.Values)
-        {
-            shared += edges.Count;
-        }
-
         _numDisconnectedEdges = border;
-        _numConnectedEdges = shared / 2;
+
+        // Every shared side is two directed connections, all of them in the flat layout.
+        _numConnectedEdges = _flatConnections.Length / 2;
         _numTotalEdges = _numDisconnectedEdges + _numConnectedEdges;
         Debug.Log(
             "mapId{0} triangles{1} totalEdges{2} connEdges{3} disConnEdges{4}",
@@ -101,9 +97,7 @@ public partial class TriangleGraph : IndexedGraph<Triangle>, IndexedConnections<
     /// <summary>The node's outgoing shared edges; null for a triangle of another graph's size or type.</summary>
     public List<Connection<Triangle>> GetConnections(Triangle fromNode)
     {
-        // The map's keys are this graph's own triangles, the one of index i at i, and a triangle equals a
-        // key exactly when it is of the same type with the same index: such a node is found by its index.
-        if (fromNode != null && fromNode.GetType() == typeof(Triangle) && (uint)fromNode.index < (uint)_connectionsByIndex.Length)
+        if (IsFoundByIndex(fromNode))
         {
             return _connectionsByIndex[fromNode.index];
         }
@@ -116,8 +110,7 @@ public partial class TriangleGraph : IndexedGraph<Triangle>, IndexedConnections<
 
     bool IndexedConnections<Triangle>.TryGetConnectionRun(Triangle node, out int first, out int end)
     {
-        // As GetConnections: a triangle of this type with an index of the graph is the key of that index.
-        if (node != null && node.GetType() == typeof(Triangle) && (uint)node.index < (uint)_connectionsByIndex.Length)
+        if (IsFoundByIndex(node))
         {
             first = _runStarts[node.index];
             end = _runStarts[node.index + 1];
@@ -127,6 +120,12 @@ public partial class TriangleGraph : IndexedGraph<Triangle>, IndexedConnections<
         first = end = 0;
         return false;
     }
+
+    // The map's keys are this graph's own triangles, the one of index i at i, and a triangle equals a
+    // key exactly when it is of the same type with the same index: such a node is found by its index.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool IsFoundByIndex(Triangle? node) =>
+        node != null && node.GetType() == typeof(Triangle) && (uint)node.index < (uint)_connectionsByIndex.Length;
 
     Connection<Triangle>[] IndexedConnections<Triangle>.FlatConnections => _flatConnections;
 

@@ -209,17 +209,9 @@ public class Packer : IPacker
 
         // Sum the expansion first, so a huge count fails before anything is built.
         var expanded = new StringBuilder((int)ExpandedLength(format));
-        int repeat = -1;
-        foreach (char c in format)
+        foreach ((char c, long count) in Runs(format))
         {
-            if (char.IsAsciiDigit(c))
-            {
-                repeat = (System.Math.Max(repeat, 0) * 10) + (c - '0');
-                continue;
-            }
-
-            expanded.Append(c, repeat < 0 ? 1 : repeat);
-            repeat = -1;
+            expanded.Append(c, (int)count);
         }
 
         return expanded.ToString();
@@ -297,7 +289,8 @@ public class Packer : IPacker
     }
 
     // The character runs of a format with repeat counts: each type character with its count
-    // (1 without one), runs of count 0 left out.
+    // (1 without one), runs of count 0 left out. The counts are not bounded here: callers measure
+    // the format with ExpandedLength first.
     private static IEnumerable<(char C, long Count)> Runs(string format)
     {
         long count = -1;
